@@ -1,0 +1,175 @@
+using KORVEN.Engine.Injection;
+using KORVEN.Engine.Logging;
+using KORVEN.Engine.Routines;
+using KORVEN.Engine.SceneGraph;
+
+namespace KORVEN.Engine.Core;
+
+/// <summary>
+/// Owns and drives one game. Every frame runs, in this order (pinned by FrameOrderTests):
+/// 1. time: scaled delta = unscaled delta x time scale; the clock advances;
+/// 2. physics steps while the accumulator holds a fixed step (at most MaxPhysicsStepsPerFrame):
+///    pending Starts, FixedUpdate, systems' BeforeSimulation (tweens on the step), simulation,
+///    trigger enter / stay / exit, routines waiting for a step;
+/// 3. systems' AfterInput: the input system latches what the window fed it, then UI presses;
+/// 4. pending Starts, Update, routines waiting for a frame / seconds / a condition, systems' AfterFrame (tweens);
+/// 5. LateUpdate, then systems' Late (virtual cameras);
+/// 6. the GUI pass, then the renderer (window only);
+/// 7. end of frame: deferred destruction, scene loads, systems' EndOfFrame.
+/// There is no static state: two hosts run side by side in one process.
+/// </summary>
+public sealed partial class GameHost : IDisposable
+{
+    private readonly List<HostSystem> _systems = new();
+    private readonly Dictionary<Type, HostSystem> _systemsByType = new();
+    private double _accumulator;
+
+    public GameHost(HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        Time = new GameTime { FixedDeltaTime = Options.FixedDeltaTime };
+        Random = new RandomSource(Options.Seed);
+        WallClock = Options.WallClock ?? new SystemWallClock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        ProjectContainer = new DiContainer(this, null, "project");
+        DataFolder = Options.DataFolder ?? DefaultDataFolder();
+        CreateFacilities();
+    }
+
+    public HostOptions Options { get; }
+    public Logger Log { get; } = new();
+    public GameTime Time { get; }
+    public RandomSource Random { get; }
+    public IWallClock WallClock { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>The root container; lives for the whole run.</summary>
+    public DiContainer ProjectContainer { get; }
+
+    /// <summary>Where saved data and service logs are written.</summary>
+    public string DataFolder { get; }
+
+    public IFrameRenderer? Renderer { get; set; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    public static string DefaultDataFolder() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Korven");
+
+    /// <summary>The one instance of a facility on this host, created on first use.</summary>
+    public T GetSystem<T>() where T : HostSystem
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = (T)Activator.CreateInstance(typeof(T), this)!;
+        _systemsByType[typeof(T)] = created;
+        var i = _systems.Count;
+        while (i > 0 && _systems[i - 1].Order > created.Order) i--;
+        _systems.Insert(i, created);
+        return created;
+    }
+
+    public bool TryGetSystem<T>(out T system) where T : HostSystem
+    {
+        var ok = _systemsByType.TryGetValue(typeof(T), out var s);
+        system = (T)s!;
+        return ok;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(GameHost));
+        Time.BeginFrame(unscaledDelta);
+
+        _accumulator += Time.FrameDeltaTime;
+        var steps = 0;
+        var fixedDt = Time.FixedDeltaTime;
+        while (_accumulator + 1e-9 >= fixedDt && steps < Options.MaxPhysicsStepsPerFrame)
+        {
+            _accumulator -= fixedDt;
+            steps++;
+            PhysicsStep(fixedDt);
+        }
+        if (steps == Options.MaxPhysicsStepsPerFrame && _accumulator > fixedDt) _accumulator = 0;
+
+        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, _) => s.AfterInput(), 0f);
+
+        Lifecycle.FlushStarts();
+        Lifecycle.RunUpdate();
+        Routines.AfterFrame();
+        var dt = Time.FrameDeltaTime;
+        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.AfterFrame(d), dt);
+
+        Lifecycle.RunLateUpdate();
+        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.Late(d), dt);
+
+        Lifecycle.RunGui();
+        Renderer?.Draw(this);
+
+        Lifecycle.ProcessDestroyQueue();
+        Scenes.ProcessPendingLoad();
+        Routines.Compact();
+        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, _) => s.EndOfFrame(), 0f);
+    }
+
+    private void PhysicsStep(float dt)
+    {
+        Time.InPhysicsStep = true;
+        try
+        {
+            Lifecycle.FlushStarts();
+            Lifecycle.RunFixedUpdate();
+            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.BeforeSimulation(d), dt);
+            SimulatePhysics(dt);
+            Time.CountPhysicsStep();
+            Routines.AfterPhysicsStep();
+        }
+        finally
+        {
+            Time.InPhysicsStep = false;
+        }
+    }
+
+    private void Guard(HostSystem system, Action<HostSystem, float> call, float dt)
+    {
+        try { call(system, dt); }
+        catch (Exception e) { Log.Exception(e, system.GetType().Name); }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of a fixed delta (1/60 s unless given).</summary>
+    public void RunFrames(int frames, float delta = 1f / 60f)
+    {
+        for (var i = 0; i < frames; i++) Frame(delta);
+    }
+
+    /// <summary>Runs frames of a fixed delta until the scaled clock has advanced by <paramref name="seconds"/>.</summary>
+    public void RunSeconds(float seconds, float delta = 1f / 60f)
+    {
+        var frames = (int)Math.Ceiling(seconds / delta - 1e-6);
+        RunFrames(frames, delta);
+    }
+
+    /// <summary>Runs frames until the condition holds or the frame budget is spent; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames, float delta = 1f / 60f)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame(delta);
+        }
+        return condition();
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        Scenes.UnloadAll();
+        DisposeFacilities();
+        IsDisposed = true;
+    }
+}

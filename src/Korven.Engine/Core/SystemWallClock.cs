@@ -1,0 +1,6 @@
+namespace KORVEN.Engine.Core;
+
+public sealed class SystemWallClock : IWallClock
+{
+    public DateTime LocalNow => DateTime.Now;
+}

@@ -1,0 +1,10 @@
+namespace KORVEN.Engine.Injection;
+
+internal enum BindingSource
+{
+    None,
+    Instance,
+    ComponentInNewPrefab,
+    ComponentInHierarchy,
+    Method,
+}

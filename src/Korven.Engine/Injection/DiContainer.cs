@@ -1,0 +1,215 @@
+using System.Numerics;
+using System.Reflection;
+using KORVEN.Engine.Core;
+using KORVEN.Engine.SceneGraph;
+
+namespace KORVEN.Engine.Injection;
+
+/// <summary>
+/// A context's container. Lookups that this container cannot satisfy go to its parent.
+/// Starting a context: installers bind, every binding is resolved at once (new template instances
+/// are made but not yet alive), the context's objects and those instances are injected, and only
+/// then do they come to life. So every Construct runs before any Awake of the context, and bindings
+/// may refer to each other in a cycle.
+/// </summary>
+public sealed class DiContainer : IDisposable
+{
+    private readonly GameHost _host;
+    private readonly Dictionary<(Type, object?), Binding> _bindings = new();
+    private readonly List<Binding> _order = new();
+    private readonly List<GameObject> _pending = new();
+
+    public DiContainer(GameHost host, DiContainer? parent, string name)
+    {
+        _host = host;
+        Parent = parent;
+        Name = name;
+    }
+
+    public DiContainer? Parent { get; }
+    public string Name { get; }
+    public bool IsDisposed { get; private set; }
+    public IReadOnlyList<Binding> Bindings => _order;
+
+    public BindingBuilder<T> Bind<T>() where T : class
+    {
+        CheckAlive();
+        var b = new Binding(this, typeof(T));
+        Add(b);
+        return new BindingBuilder<T>(b);
+    }
+
+    private void Add(Binding b)
+    {
+        var key = (b.Contract, b.Id);
+        if (_bindings.ContainsKey(key))
+            throw new InvalidOperationException($"The {Name} context already binds {b}.");
+        _bindings[key] = b;
+        _order.Add(b);
+    }
+
+    internal void Rekey(Binding b, object id)
+    {
+        _bindings.Remove((b.Contract, b.Id));
+        _order.Remove(b);
+        b.Id = id;
+        Add(b);
+    }
+
+    public bool HasBinding(Type type, object? id = null)
+    {
+        for (var c = this; c is not null; c = c.Parent)
+            if (c._bindings.ContainsKey((type, id))) return true;
+        return false;
+    }
+
+    public T Resolve<T>(object? id = null) where T : class => (T)Resolve(typeof(T), id, null);
+
+    public T? TryResolve<T>(object? id = null) where T : class =>
+        HasBinding(typeof(T), id) ? (T)Resolve(typeof(T), id, null) : null;
+
+    public object Resolve(Type type, object? id, Type? askingType)
+    {
+        CheckAlive();
+        if (type == typeof(DiContainer) && id is null) return this;
+        for (var c = this; c is not null; c = c.Parent)
+            if (c._bindings.TryGetValue((type, id), out var b)) return c.InstanceOf(b, askingType);
+        throw ResolveException.Missing(askingType, type, id, Name);
+    }
+
+    private object InstanceOf(Binding b, Type? askingType)
+    {
+        if (b.Resolved) return b.Instance!;
+        object instance;
+        switch (b.Source)
+        {
+            case BindingSource.Instance:
+                instance = b.Instance!;
+                break;
+            case BindingSource.ComponentInNewPrefab:
+                var clone = Templates.Clone(b.Template!);
+                clone.Name = b.Template!.Name;
+                instance = clone.GetComponentInChildren(b.Contract, includeInactive: true)
+                    ?? throw new ResolveException($"The {Name} context binds {b} to a new instance of template '{b.Template.Name}', which has no {b.Contract.Name}.");
+                _pending.Add(clone);
+                break;
+            case BindingSource.ComponentInHierarchy:
+                instance = b.SearchRoot?.GetComponentInChildren(b.Contract, includeInactive: false)
+                    ?? throw new ResolveException($"{askingType?.Name ?? "The " + Name + " context"} needs {b}, but no active {b.Contract.Name} is on '{b.SearchRoot?.Name}' or below it.");
+                break;
+            case BindingSource.Method:
+                instance = b.Factory!(this);
+                break;
+            default:
+                throw new ResolveException($"The {Name} context binds {b} without saying where its instance comes from.");
+        }
+        b.Instance = instance;
+        b.Resolved = true;
+        return instance;
+    }
+
+    /// <summary>Resolves every binding of this container, in the order they were made.</summary>
+    public void ResolveAllBindings()
+    {
+        foreach (var b in _order.ToArray()) InstanceOf(b, null);
+    }
+
+    /// <summary>Fills the Construct methods (base class first) and marked fields of one object.</summary>
+    public void Inject(object target)
+    {
+        CheckAlive();
+        if (target is Component c)
+        {
+            if (c.State.Injected) return;
+            c.State.Injected = true;
+        }
+        var info = InjectionInfo.For(target.GetType());
+        if (info.IsEmpty) return;
+        var asking = target.GetType();
+        foreach (var (field, id, optional) in info.Fields)
+        {
+            if (optional && !HasBinding(field.FieldType, id)) continue;
+            field.SetValue(target, Resolve(field.FieldType, id, asking));
+        }
+        foreach (var (method, parameters, ids) in info.Methods)
+        {
+            var args = new object?[parameters.Length];
+            for (var i = 0; i < parameters.Length; i++) args[i] = Resolve(parameters[i].ParameterType, ids[i], asking);
+            try { method.Invoke(target, args); }
+            catch (TargetInvocationException e) when (e.InnerException is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+        }
+    }
+
+    /// <summary>Injects every component of the subtree (inactive ones too) in hierarchy order.</summary>
+    public void InjectGameObject(GameObject root)
+    {
+        foreach (var c in root.Components.ToArray()) Inject(c);
+        foreach (var child in root.Transform.Children.ToArray()) InjectGameObject(child.GameObject);
+    }
+
+    /// <summary>Injects the template instances made while resolving, then puts them into <paramref name="scene"/>.</summary>
+    internal void FlushPending(Scene scene)
+    {
+        var batch = _pending.ToArray();
+        _pending.Clear();
+        foreach (var go in batch) InjectGameObject(go);
+        foreach (var go in batch) scene.Add(go);
+    }
+
+    /// <summary>
+    /// Clones a template through this container: the whole new subtree is injected before any of its
+    /// Awake calls. A template whose root carries installers gets a child context of its own.
+    /// </summary>
+    public GameObject InstantiatePrefab(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        CheckAlive();
+        var clone = Templates.Clone(template);
+        clone.Transform.LocalPosition = position;
+        clone.Transform.LocalRotation = rotation;
+        var target = this;
+        var installers = clone.GetComponents<MonoInstaller>();
+        if (installers.Count > 0)
+        {
+            target = new DiContainer(_host, this, $"'{template.Name}' instance");
+            clone.AddComponent<GameObjectContext>().Container = target;
+            foreach (var i in installers) i.RunInstall(target);
+            target.ResolveAllBindings();
+        }
+        target.InjectGameObject(clone);
+        var scene = parent?.GameObject.Scene ?? _host.Scenes.Active ?? _host.Scenes.Persistent;
+        target.FlushPending(scene);
+        Templates.Place(_host, clone, position, rotation, parent, worldSpace: true);
+        return clone;
+    }
+
+    /// <summary>Clones under <paramref name="parent"/> keeping the template's local pose.</summary>
+    public GameObject InstantiatePrefab(GameObject template, Transform? parent = null)
+    {
+        var go = InstantiatePrefab(template, template.Transform.LocalPosition, template.Transform.LocalRotation, parent);
+        go.Transform.LocalPosition = template.Transform.LocalPosition;
+        go.Transform.LocalRotation = template.Transform.LocalRotation;
+        return go;
+    }
+
+    public T InstantiatePrefabForComponent<T>(GameObject template, Vector3 position, Quaternion rotation, Transform? parent) where T : class =>
+        InstantiatePrefab(template, position, rotation, parent).GetComponent<T>()
+        ?? throw new ResolveException($"Template '{template.Name}' has no {typeof(T).Name} on its root.");
+
+    private void CheckAlive()
+    {
+        if (IsDisposed) throw new ObjectDisposedException($"the {Name} container");
+    }
+
+    public void Dispose()
+    {
+        IsDisposed = true;
+        _bindings.Clear();
+        _order.Clear();
+        _pending.Clear();
+    }
+
+    public override string ToString() => $"DiContainer {Name}";
+}

@@ -1,0 +1,8 @@
+namespace KORVEN.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,12 @@
+namespace KORVEN.Engine.Routines;
+
+internal enum RoutineWait
+{
+    None,
+    Frame,
+    Seconds,
+    PhysicsStep,
+    Condition,
+    Routine,
+    Operation,
+}

@@ -1,0 +1,113 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using KORVEN.Engine.Core;
+
+namespace KORVEN.Engine.SceneGraph;
+
+/// <summary>
+/// Clones object trees. Every field that points at an object, transform or component inside the
+/// cloned tree is remapped to its copy (lists and arrays of them too); references to anything outside
+/// are kept. Lists and arrays are copied so clones never share mutable designer data. Event fields
+/// start empty. Clones are made outside any scene and come to life only when placed.
+/// </summary>
+public static class Templates
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static GameObject Clone(GameObject template)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var clone = CloneTree(template, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c) Remap(c, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c) c.OnCloned();
+        return clone;
+    }
+
+    private static GameObject CloneTree(GameObject source, Dictionary<object, object> map)
+    {
+        var go = new GameObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
+        if (!source.ActiveSelf) go.SetActive(false);
+        go.Transform.LocalPosition = source.Transform.LocalPosition;
+        go.Transform.LocalRotation = source.Transform.LocalRotation;
+        go.Transform.LocalScale = source.Transform.LocalScale;
+        map[source] = go;
+        map[source.Transform] = go.Transform;
+        foreach (var c in source.Components)
+        {
+            if (c.State.Destroyed) continue;
+            var copy = c.ShallowCopy();
+            copy.State = LifecycleState.Fresh;
+            go.AttachComponent(copy);
+            map[c] = copy;
+        }
+        foreach (var child in source.Transform.Children)
+        {
+            var childClone = CloneTree(child.GameObject, map);
+            childClone.Transform.SetParent(go.Transform, false);
+        }
+        return go;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var list = new List<FieldInfo>();
+        for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
+            list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => !f.IsInitOnly || IsRemappable(f.FieldType) || IsCollection(f.FieldType)));
+        return list.ToArray();
+    });
+
+    private static bool IsRemappable(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+
+    private static bool IsCollection(Type t) => t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
+
+    private static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            var value = f.GetValue(c);
+            if (value is null) continue;
+            if (value is Delegate) { f.SetValue(c, null); continue; }
+            if (IsRemappable(f.FieldType) || f.FieldType == typeof(object))
+            {
+                if (map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
+                continue;
+            }
+            if (value is Array array)
+            {
+                var copy = (Array)array.Clone();
+                for (var i = 0; i < copy.Length; i++)
+                    if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                f.SetValue(c, copy);
+                continue;
+            }
+            if (IsCollection(f.FieldType) && value is IList list)
+            {
+                var copy = (IList)Activator.CreateInstance(f.FieldType, list.Count)!;
+                foreach (var e in list) copy.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
+                f.SetValue(c, copy);
+            }
+        }
+    }
+
+    /// <summary>Puts a clone into the world, posed first so its Awake sees where it is.</summary>
+    public static void Place(GameHost host, GameObject clone, Vector3 position, Quaternion rotation, Transform? parent, bool worldSpace)
+    {
+        if (worldSpace && parent is not null)
+        {
+            clone.Transform.LocalPosition = parent.InverseTransformPoint(position);
+            clone.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
+        }
+        else
+        {
+            clone.Transform.LocalPosition = position;
+            clone.Transform.LocalRotation = rotation;
+        }
+        if (parent is not null) clone.Transform.SetParent(parent, false);
+        else (host.Scenes.Active ?? host.Scenes.Persistent).Add(clone);
+    }
+}
