@@ -1,0 +1,13 @@
+namespace KORVEN.Engine.Assets;
+
+/// <summary>
+/// Base of designer data assets. An asset is a JSON file named after the asset; fields typed as
+/// another asset or as a template hold that asset's or template's name in the file.
+/// </summary>
+public abstract class SettingsAsset
+{
+    /// <summary>The asset's file name without extension.</summary>
+    public string AssetName { get; set; } = "";
+
+    public override string ToString() => $"{GetType().Name} '{AssetName}'";
+}
