@@ -1,4 +1,5 @@
 using KORVEN.Engine.Physics;
+using KORVEN.Engine.Storage;
 
 namespace KORVEN.Engine.Core;
 
@@ -6,6 +7,9 @@ namespace KORVEN.Engine.Core;
 public sealed partial class GameHost
 {
     public PhysicsWorld Physics { get; private set; } = null!;
+
+    /// <summary>The saved-data store; the game sets the file store at start-up, tests keep the in-memory one.</summary>
+    public IPreferenceStore Preferences { get; set; } = new MemoryPreferenceStore();
 
     private void CreateFacilities()
     {
