@@ -35,31 +35,40 @@ public sealed class DiContainer : IDisposable
     {
         CheckAlive();
         var b = new Binding(this, typeof(T));
-        Add(b);
+        _order.Add(b);
+        _indexDirty = true;
         return new BindingBuilder<T>(b);
     }
 
-    private void Add(Binding b)
-    {
-        var key = (b.Contract, b.Id);
-        if (_bindings.ContainsKey(key))
-            throw new InvalidOperationException($"The {Name} context already binds {b}.");
-        _bindings[key] = b;
-        _order.Add(b);
-    }
+    // The identifier is given after Bind, so the index is rebuilt lazily once the bindings are complete.
+    private bool _indexDirty;
 
     internal void Rekey(Binding b, object id)
     {
-        _bindings.Remove((b.Contract, b.Id));
-        _order.Remove(b);
         b.Id = id;
-        Add(b);
+        _indexDirty = true;
+    }
+
+    private Dictionary<(Type, object?), Binding> Index
+    {
+        get
+        {
+            if (!_indexDirty) return _bindings;
+            _bindings.Clear();
+            foreach (var b in _order)
+            {
+                if (!_bindings.TryAdd((b.Contract, b.Id), b))
+                    throw new InvalidOperationException($"The {Name} context binds {b} twice.");
+            }
+            _indexDirty = false;
+            return _bindings;
+        }
     }
 
     public bool HasBinding(Type type, object? id = null)
     {
         for (var c = this; c is not null; c = c.Parent)
-            if (c._bindings.ContainsKey((type, id))) return true;
+            if (c.Index.ContainsKey((type, id))) return true;
         return false;
     }
 
@@ -73,7 +82,7 @@ public sealed class DiContainer : IDisposable
         CheckAlive();
         if (type == typeof(DiContainer) && id is null) return this;
         for (var c = this; c is not null; c = c.Parent)
-            if (c._bindings.TryGetValue((type, id), out var b)) return c.InstanceOf(b, askingType);
+            if (c.Index.TryGetValue((type, id), out var b)) return c.InstanceOf(b, askingType);
         throw ResolveException.Missing(askingType, type, id, Name);
     }
 

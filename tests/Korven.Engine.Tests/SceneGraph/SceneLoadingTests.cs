@@ -1,0 +1,80 @@
+using KORVEN.Engine.Core;
+using KORVEN.Engine.Injection;
+using KORVEN.Engine.SceneGraph;
+
+namespace KORVEN.Engine.Tests.SceneGraph;
+
+public sealed class SceneLoadingTests
+{
+    internal sealed class Counter { public int Builds; }
+
+    internal sealed class MainInstaller : MonoInstaller
+    {
+        public Manager manager = null!;
+        public override void InstallBindings() => Container.Bind<Manager>().FromInstance(manager).AsSingle();
+    }
+
+    internal sealed class Manager : Component
+    {
+        public Counter? Counter;
+        public bool AwakeSawCounter;
+        public void Construct(Counter counter) => Counter = counter;
+        protected internal override void Awake() => AwakeSawCounter = Counter is not null;
+    }
+
+    internal sealed class User : Component
+    {
+        public Manager? Manager;
+        public void Construct(Manager manager) => Manager = manager;
+    }
+
+    [Fact]
+    public void Reloading_rebuilds_the_scene_and_its_context_while_the_project_context_lives_on()
+    {
+        using var host = new GameHost();
+        var counter = new Counter();
+        host.ProjectContainer.Bind<Counter>().FromInstance(counter).AsSingle();
+        var keeper = host.Scenes.Persistent.CreateObject("keeper");
+        var index = host.Scenes.Register("Main", scene =>
+        {
+            counter.Builds++;
+            var root = scene.CreateObject("context");
+            var installer = root.AddComponent<MainInstaller>();
+            root.AddComponent<SceneContext>();
+            installer.manager = scene.CreateObject("manager").AddComponent<Manager>();
+            scene.CreateObject("user").AddComponent<User>();
+        });
+        var first = host.Scenes.LoadNow(index);
+        var manager1 = first.Container!.Resolve<Manager>();
+        Assert.True(manager1.AwakeSawCounter);
+        Assert.Same(manager1, host.Scenes.FindObjectOfType<User>()!.Manager);
+
+        host.Scenes.ReloadActive();
+        Assert.Same(first, host.Scenes.Active); // the load waits for the end of the frame
+        host.Frame(0.01f);
+        var second = host.Scenes.Active!;
+        Assert.NotSame(first, second);
+        Assert.Equal(2, counter.Builds);
+        Assert.True(first.Container!.IsDisposed);
+        Assert.True(manager1.IsDestroyed);
+        var manager2 = second.Container!.Resolve<Manager>();
+        Assert.NotSame(manager1, manager2);
+        Assert.Same(manager2, host.Scenes.FindObjectOfType<User>()!.Manager);
+        Assert.False(keeper.IsDestroyed);
+        Assert.Same(counter, second.Container.Resolve<Counter>());
+    }
+
+    [Fact]
+    public void Find_by_tag_returns_only_active_objects()
+    {
+        using var host = new GameHost();
+        var scene = host.Scenes.LoadNow(host.Scenes.Register("S", _ => { }));
+        var hidden = scene.CreateObject("hidden");
+        hidden.Tag = "Ball";
+        hidden.SetActive(false);
+        Assert.Null(host.Scenes.FindWithTag("Ball"));
+        var shown = scene.CreateObject("shown");
+        shown.Tag = "Ball";
+        Assert.Same(shown, host.Scenes.FindWithTag("Ball"));
+    }
+}
