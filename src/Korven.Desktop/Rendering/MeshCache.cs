@@ -1,3 +1,4 @@
+using KORVEN.Engine.Core;
 using KORVEN.Engine.Logging;
 using KORVEN.Engine.Rendering;
 
@@ -17,7 +18,41 @@ public sealed class MeshCache
     private readonly List<Mesh> _dropMeshes = new();
     private readonly List<SkinnedMeshRenderer> _dropSkinned = new();
 
+    private readonly HashSet<Mesh> _liveMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SkinnedMeshRenderer> _liveSkinned = new(ReferenceEqualityComparer.Instance);
+    private GameHost? _watched;
+    private Mesh? _keep;
+
     public MeshCache(IMeshStore store) => _store = store;
+
+    /// <summary>
+    /// Sweeps whenever <paramref name="host"/> releases unused assets; <paramref name="keep"/> (the
+    /// renderer's own quad) is never freed. Watching another host stops watching the first.
+    /// </summary>
+    public void Watch(GameHost host, Mesh? keep)
+    {
+        _keep = keep;
+        if (_watched == host) return;
+        Unwatch();
+        _watched = host;
+        host.Scenes.UnusedAssetsReleased += OnUnusedAssetsReleased;
+    }
+
+    public void Unwatch()
+    {
+        if (_watched is not null) _watched.Scenes.UnusedAssetsReleased -= OnUnusedAssetsReleased;
+        _watched = null;
+    }
+
+    private void OnUnusedAssetsReleased()
+    {
+        if (_watched is null) return;
+        _liveMeshes.Clear();
+        _liveSkinned.Clear();
+        if (_keep is not null) _liveMeshes.Add(_keep);
+        SceneGatherer.CollectLive(_watched, _liveMeshes, _liveSkinned);
+        Sweep(_liveMeshes, _liveSkinned);
+    }
 
     public int SharedCount => _shared.Count;
     public int SkinnedCount => _skinned.Count;

@@ -128,9 +128,8 @@ public sealed class SceneGatherer
     }
 
     /// <summary>Every mesh and skinned renderer that a live renderer uses, active or not (for freeing the rest).</summary>
-    public static void CollectLive(GameHost host, HashSet<Mesh> meshes, HashSet<SkinnedMeshRenderer> skinned, Mesh spriteQuad)
+    public static void CollectLive(GameHost host, HashSet<Mesh> meshes, HashSet<SkinnedMeshRenderer> skinned)
     {
-        meshes.Add(spriteQuad);
         var list = new List<MeshRenderer>();
         foreach (var scene in host.Scenes.Loaded)
             foreach (var root in scene.Roots)

@@ -28,7 +28,7 @@ public sealed partial class SceneRenderer
             if (_shadowMap is null)
             {
                 _shadowMapFailed = true;
-                _attached?.Log.Warning($"Shadows are off: {problem}.");
+                _host?.Log.Warning($"Shadows are off: {problem}.");
                 return false;
             }
         }

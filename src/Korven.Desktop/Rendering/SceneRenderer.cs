@@ -26,11 +26,9 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly InstanceBuffer _instances = new();
     private readonly ShaderLibrary _shaders;
     private readonly Mesh _spriteQuad = SpriteQuad();
-    private readonly HashSet<Mesh> _liveMeshes = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<SkinnedMeshRenderer> _liveSkinned = new(ReferenceEqualityComparer.Instance);
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
-    private GameHost? _attached;
+    private GameHost? _host;
     private bool _warnedNoCamera;
     private long _frame;
     private int _faults;
@@ -80,7 +78,8 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
     private void DrawFrame(GameHost host)
     {
-        Attach(host);
+        _host = host;
+        _meshes.Watch(host, _spriteQuad);
         _frame++;
         _stats = default;
         var start = Stopwatch.GetTimestamp();
@@ -115,23 +114,6 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
         if (_frame % 120 == 0) _meshes.DropDestroyedSkinned();
         AfterScene?.Invoke(host);
-    }
-
-    private void Attach(GameHost host)
-    {
-        if (_attached == host) return;
-        if (_attached is not null) _attached.Scenes.UnusedAssetsReleased -= OnUnusedAssetsReleased;
-        _attached = host;
-        host.Scenes.UnusedAssetsReleased += OnUnusedAssetsReleased;
-    }
-
-    private void OnUnusedAssetsReleased()
-    {
-        if (_attached is null) return;
-        _liveMeshes.Clear();
-        _liveSkinned.Clear();
-        SceneGatherer.CollectLive(_attached, _liveMeshes, _liveSkinned, _spriteQuad);
-        _meshes.Sweep(_liveMeshes, _liveSkinned);
     }
 
     private void SetupView(Camera camera, float aspect)
@@ -213,8 +195,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
     public void Dispose()
     {
-        if (_attached is not null) _attached.Scenes.UnusedAssetsReleased -= OnUnusedAssetsReleased;
-        _attached = null;
+        _meshes.Unwatch();
         _meshes.Clear();
         _store.Clear();
         _instances.Dispose();
