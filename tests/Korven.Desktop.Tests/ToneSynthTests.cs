@@ -10,8 +10,8 @@ public sealed class ToneSynthTests
     [InlineData(250f, Waveform.Square)]
     public void A_steady_tone_has_its_pitch_length_and_volume_and_starts_and_ends_silent(float hz, Waveform wave)
     {
-        var spec = new ToneSpec(hz, hz, 0.2f, 0.5f, wave, 0.005f, 0.02f);
-        var s = ToneSynth.Render(spec);
+        var tone = new Tone(hz, hz, 0.2f, 0.5f, wave, 0.005f, 0.02f);
+        var s = ToneSynth.Render(tone);
         Assert.Equal((int)(0.2f * ToneSynth.SampleRate), s.Length);
 
         // count upward zero crossings over the sustained middle
@@ -28,13 +28,13 @@ public sealed class ToneSynthTests
     [Fact]
     public void A_slide_ends_lower_than_it_starts_and_bad_tones_are_refused()
     {
-        var s = ToneSynth.Render(new ToneSpec(800f, 200f, 0.5f, 0.5f, Waveform.Sine, 0.001f, 0.001f));
+        var s = ToneSynth.Render(new Tone(800f, 200f, 0.5f, 0.5f, Waveform.Sine, 0.001f, 0.001f));
         int Crossings(int a, int b) { var c = 0; for (var i = a + 1; i < b; i++) if (s[i - 1] < 0 && s[i] >= 0) c++; return c; }
         var tenth = s.Length / 10;
         Assert.True(Crossings(0, tenth) > 2 * Crossings(s.Length - tenth, s.Length));
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => ToneSynth.Render(new ToneSpec(440f, 440f, 0f)));
-        Assert.Throws<ArgumentOutOfRangeException>(() => ToneSynth.Render(new ToneSpec(0f, 440f, 0.1f)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ToneSynth.Render(new Tone(440f, 440f, 0f)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ToneSynth.Render(new Tone(0f, 440f, 0.1f)));
         foreach (var kind in new[] { "selection", "light", "medium", "failure" })
             Assert.NotEmpty(ToneSynth.Render(HapticTones.For(kind)!));
         Assert.Null(HapticTones.For("buzz"));
@@ -48,6 +48,6 @@ public sealed class ToneSynthTests
         audio.Play("light");
         var e = Assert.Throws<KeyNotFoundException>(() => audio.Play("heavy"));
         Assert.Contains("'heavy'", e.Message);
-        Assert.Throws<ArgumentOutOfRangeException>(() => audio.Register("bad", new ToneSpec(-1f, 1f, 0.1f)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => audio.Register("bad", new Tone(-1f, 1f, 0.1f)));
     }
 }

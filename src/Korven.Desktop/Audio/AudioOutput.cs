@@ -27,9 +27,9 @@ public sealed unsafe class AudioOutput : IDisposable
     /// <summary>A device-less output, for runs that must stay quiet.</summary>
     public static AudioOutput Silent() => new(false);
 
-    public void Register(string name, ToneSpec spec)
+    public void Register(string name, Tone tone)
     {
-        var samples = ToneSynth.Render(spec);
+        var samples = ToneSynth.Render(tone);
         _known.Add(name);
         if (!IsReady) return;
         if (_sounds.Remove(name, out var old)) Raylib.UnloadSound(old);

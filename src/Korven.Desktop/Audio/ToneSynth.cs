@@ -5,21 +5,21 @@ public static class ToneSynth
 {
     public const int SampleRate = 44100;
 
-    public static short[] Render(ToneSpec spec, int sampleRate = SampleRate)
+    public static short[] Render(Tone tone, int sampleRate = SampleRate)
     {
-        if (spec.Seconds <= 0 || spec.StartHz <= 0 || spec.EndHz <= 0)
-            throw new ArgumentOutOfRangeException(nameof(spec), spec, "A tone needs a positive length and positive frequencies.");
-        var n = Math.Max(1, (int)MathF.Round(spec.Seconds * sampleRate));
+        if (tone.Seconds <= 0 || tone.StartHz <= 0 || tone.EndHz <= 0)
+            throw new ArgumentOutOfRangeException(nameof(tone), tone, "A tone needs a positive length and positive frequencies.");
+        var n = Math.Max(1, (int)MathF.Round(tone.Seconds * sampleRate));
         var samples = new short[n];
-        var volume = Math.Clamp(spec.Volume, 0f, 1f);
-        var attack = Math.Max(1, (int)(spec.AttackSeconds * sampleRate));
-        var release = Math.Max(1, (int)(spec.ReleaseSeconds * sampleRate));
+        var volume = Math.Clamp(tone.Volume, 0f, 1f);
+        var attack = Math.Max(1, (int)(tone.AttackSeconds * sampleRate));
+        var release = Math.Max(1, (int)(tone.ReleaseSeconds * sampleRate));
         var phase = 0.0;
         for (var i = 0; i < n; i++)
         {
             var t = n == 1 ? 0f : i / (float)(n - 1);
-            var hz = spec.StartHz + (spec.EndHz - spec.StartHz) * t;
-            var v = Shape(spec.Wave, phase);
+            var hz = tone.StartHz + (tone.EndHz - tone.StartHz) * t;
+            var v = Shape(tone.Wave, phase);
             phase += hz / sampleRate;
             phase -= Math.Floor(phase);
             var env = Math.Min(1f, i / (float)attack);

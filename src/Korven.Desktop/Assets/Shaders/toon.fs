@@ -21,7 +21,7 @@ void main()
     // rim keeps round shapes readable against the floor; a small highlight makes them glossy
     float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
     color += rim * (0.12 + 0.22 * light) * mix(vec3(1.0), base.rgb, 0.35);
-    float spec = pow(clamp(dot(n, normalize(lightDir + v)), 0.0, 1.0), 40.0);
-    color += smoothstep(0.45, 0.7, spec) * 0.22 * light;
+    float highlight = pow(clamp(dot(n, normalize(lightDir + v)), 0.0, 1.0), 40.0);
+    color += smoothstep(0.45, 0.7, highlight) * 0.22 * light;
     finalColor = vec4(finish(color), base.a);
 }
