@@ -9,5 +9,11 @@ public abstract class SettingsAsset
     /// <summary>The asset's file name without extension.</summary>
     public string AssetName { get; set; } = "";
 
+    /// <summary>
+    /// Called once the asset and everything it refers to are loaded. Returns a problem to refuse the
+    /// asset (the loader reports it with the file name), or null when the data is usable.
+    /// </summary>
+    protected internal virtual string? Validate() => null;
+
     public override string ToString() => $"{GetType().Name} '{AssetName}'";
 }

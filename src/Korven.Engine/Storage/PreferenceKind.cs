@@ -1,0 +1,8 @@
+namespace KORVEN.Engine.Storage;
+
+internal enum PreferenceKind
+{
+    Int,
+    Float,
+    String,
+}
