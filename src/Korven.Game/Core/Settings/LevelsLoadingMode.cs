@@ -1,0 +1,7 @@
+namespace KORVEN.Core.Settings;
+
+public enum LevelsLoadingMode
+{
+    Scenes = 0,
+    Prefabs = 1,
+}

@@ -1,0 +1,140 @@
+using System.Text.Json;
+using KORVEN.Core.Settings;
+using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.Storage;
+using KORVEN.UpgradesShop;
+
+namespace KORVEN.Core;
+
+/// <summary>
+/// The one component that reads and writes saved progress (coins, the last level passed, the
+/// upgrades model) in the host's preference store; the rest of the game reaches it through
+/// <see cref="Instance"/>.
+/// Lifecycle: Construct (by the container) -> Init on creation, which loads once; later Init calls
+/// do nothing. Writers change the fields and call Save themselves; nothing saves implicitly, and
+/// a missing key is never written back until the next Save.
+/// </summary>
+public sealed class SimpleSaver : Component
+{
+    public const string CoinsKey = "Coins";
+    public const string LastLevelPassedKey = "LastLevelPassed";
+    public const string UpgradesModelKey = "UpgradesModel";
+
+    /// <summary>Where upgrades text that is not JSON is kept ("UpgradesModelDamaged", then "UpgradesModelDamaged2", ...).</summary>
+    public const string DamagedUpgradesModelKey = "UpgradesModelDamaged";
+
+    /// <summary>The saver the game uses: the last one initialised.</summary>
+    public static SimpleSaver? Instance { get; private set; }
+
+    /// <summary>Virtual index of the last level passed; absent until a level is passed.</summary>
+    public int? LastLevelPassed;
+
+    /// <summary>The saved upgrade state; the shop works on this very object.</summary>
+    public UpgradesShopModel? UpgradesShopModel;
+
+    private int _coins;
+    private bool _init;
+    private SO_BasicSettings? _basicSettings;
+
+    /// <summary>Notified with the new balance on every write of <see cref="Coins"/>.</summary>
+    public event Action<int>? OnCoinsValueChanged;
+
+    /// <summary>The balance. Setting it notifies listeners (even with an unchanged value) but does not save.</summary>
+    public int Coins
+    {
+        get => _coins;
+        set
+        {
+            _coins = value;
+            OnCoinsValueChanged?.Invoke(value);
+        }
+    }
+
+    private IPreferenceStore Prefs => RequireHost.Preferences;
+
+    public void Construct(SO_BasicSettings basicSettings) => _basicSettings = basicSettings;
+
+    protected override void Awake() => Init();
+
+    public void Init()
+    {
+        if (_init) return;
+        if (_basicSettings is null)
+            throw new InvalidOperationException($"SimpleSaver on '{Name}' cannot load without SO_BasicSettings; Construct was not called.");
+        _init = true;
+        Log.Info("SimpleSaver init!");
+        Instance = this;
+        Load();
+        Log.Info($"Coins: {_coins}. LastPassedLevel: {LastLevelPassed}.");
+    }
+
+    private void Load()
+    {
+        var prefs = Prefs;
+        if (prefs.HasKey(LastLevelPassedKey)) LastLevelPassed = prefs.GetInt(LastLevelPassedKey);
+        Coins = prefs.HasKey(CoinsKey) ? prefs.GetInt(CoinsKey) : _basicSettings!.PlayerBalanceStartMoney;
+
+        if (prefs.HasKey(UpgradesModelKey))
+        {
+            UpgradesShopModel = ReadModel(prefs, prefs.GetString(UpgradesModelKey));
+        }
+        else
+        {
+            UpgradesShopModel = DefaultModel();
+        }
+        Log.Info("LOADED PREFS");
+    }
+
+    private UpgradesShopModel? ReadModel(IPreferenceStore prefs, string json)
+    {
+        UpgradesShopModel? model;
+        try
+        {
+            model = UpgradesShopModel.FromJson(json);
+        }
+        catch (JsonException e)
+        {
+            // Losing the player's upgrades to a crash at start-up is worse than starting the shop
+            // afresh; the damaged text stays in the store for whoever wants to repair it.
+            var key = FreeDamagedKey(prefs);
+            prefs.SetString(key, json);
+            Log.Error($"UpgradesShopModel text is not valid JSON ({e.Message}); kept it under \"{key}\" and started from the default model.");
+            return DefaultModel();
+        }
+        if (model is null) Log.Error("UpgradesShopModel is NULL!!!");
+        return model;
+    }
+
+    private static string FreeDamagedKey(IPreferenceStore prefs)
+    {
+        var key = DamagedUpgradesModelKey;
+        for (var n = 2; prefs.HasKey(key); n++) key = DamagedUpgradesModelKey + n;
+        return key;
+    }
+
+    private UpgradesShopModel DefaultModel()
+    {
+        var model = new UpgradesShopModel();
+        model.SetDefaultValues(_basicSettings!);
+        return model;
+    }
+
+    /// <summary>Writes all three keys and flushes the store.</summary>
+    public void Save()
+    {
+        if (!_init) throw new InvalidOperationException("Saving to not inited SimpleSaver!");
+        var prefs = Prefs;
+        if (LastLevelPassed is { } last) prefs.SetInt(LastLevelPassedKey, last);
+        prefs.SetInt(CoinsKey, _coins);
+        prefs.SetString(UpgradesModelKey, UpgradesShopModel.ToJson(UpgradesShopModel));
+        Log.Info("SAVING PREFS");
+        prefs.Save();
+    }
+
+    /// <summary>Deletes every key of the store; the fields keep their values and the next Save writes them again.</summary>
+    public void ClearPrefs()
+    {
+        Log.Warning("CLEARING PLAYER PREFS!!!");
+        Prefs.DeleteAll();
+    }
+}
