@@ -1,0 +1,9 @@
+namespace KORVEN.Engine.Services;
+
+public enum HapticPattern
+{
+    Selection,
+    LightImpact,
+    MediumImpact,
+    Failure,
+}

@@ -1,0 +1,9 @@
+namespace KORVEN.Engine.Services;
+
+public enum ProgressionStatus
+{
+    Undefined,
+    Start,
+    Complete,
+    Fail,
+}

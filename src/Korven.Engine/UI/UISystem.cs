@@ -1,0 +1,211 @@
+using System.Numerics;
+using KORVEN.Engine.Core;
+using KORVEN.Engine.Input;
+using KORVEN.Engine.SceneGraph;
+
+namespace KORVEN.Engine.UI;
+
+/// <summary>
+/// The UI pass of one host. Right after input is latched it walks the enabled root canvases (resolving
+/// every rect, canvas-group alpha and flags), hands this frame's presses to controls, then updates the
+/// on-screen joysticks, so frame callbacks read fresh values. Draw order: world-space canvases, then
+/// screen-space ones, each by sort order, and within a canvas in hierarchy order (depth first); presses
+/// go to the topmost screen-space rect under the pointer. The window asks for <see cref="BuildDrawList"/>.
+/// </summary>
+public sealed partial class UISystem : HostSystem
+{
+    public const int SystemOrder = InputSystem.SystemOrder + 100;
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<Joystick> _joysticks = new();
+    private readonly List<Node> _nodes = new();
+    private readonly List<CanvasSpan> _spans = new();
+    private readonly List<UIDrawItem> _drawItems = new();
+    private long _sequence;
+    private long _walkStamp;
+    private bool _walkStale = true;
+    private Vector2 _screen;
+
+    public UISystem(GameHost host) : base(host) { }
+
+    public override int Order => SystemOrder;
+
+    /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    private struct Node
+    {
+        public GameObject Object;
+        public Graphic? Graphic;
+        public UIControl? Control;
+        public UIRect CanvasRect;
+        public UIRect ScreenRect;
+        public float Alpha;
+        public float PixelScale;
+        public bool TakesPresses;
+    }
+
+    private readonly record struct CanvasSpan(Canvas Canvas, int Start, int Count, float Scale);
+
+    internal void Register(Canvas canvas)
+    {
+        canvas.RegistrationSequence = ++_sequence;
+        _canvases.Add(canvas);
+        _walkStale = true;
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _walkStale = true;
+    }
+
+    internal void Register(Joystick joystick) => _joysticks.Add(joystick);
+    internal void Unregister(Joystick joystick) => _joysticks.Remove(joystick);
+
+    protected internal override void AfterInput()
+    {
+        Walk();
+        RoutePointers(Host.GetSystem<InputSystem>());
+        EnsureWalk();
+        var input = Host.GetSystem<InputSystem>();
+        for (var i = 0; i < _joysticks.Count; i++)
+        {
+            var j = _joysticks[i];
+            j.UpdateValue(input, j.WalkStamp == _walkStamp);
+        }
+    }
+
+    /// <summary>The graphics to draw this frame, in draw order; the list is reused by the next call.</summary>
+    public IReadOnlyList<UIDrawItem> BuildDrawList()
+    {
+        Walk();
+        _drawItems.Clear();
+        for (var s = 0; s < _spans.Count; s++)
+        {
+            var span = _spans[s];
+            for (var i = span.Start; i < span.Start + span.Count; i++)
+            {
+                var n = _nodes[i];
+                if (n.Graphic is null) continue;
+                _drawItems.Add(new UIDrawItem(n.Graphic, span.Canvas, n.ScreenRect, n.CanvasRect, n.Alpha, n.PixelScale));
+            }
+        }
+        return _drawItems;
+    }
+
+    /// <summary>The control a press at this window point would go to, or null when nothing, or something that is no control, takes it.</summary>
+    public UIControl? HitTest(Vector2 screenPosition)
+    {
+        Walk();
+        return HitControl(screenPosition);
+    }
+
+    private void EnsureWalk()
+    {
+        if (_walkStale) Walk();
+    }
+
+    private void Walk()
+    {
+        _walkStamp++;
+        _walkStale = false;
+        _nodes.Clear();
+        _spans.Clear();
+        _screen = Host.GetSystem<InputSystem>().ScreenSize;
+        SortCanvases();
+        for (var c = 0; c < _sorted.Count; c++)
+        {
+            var canvas = _sorted[c];
+            var scale = canvas.ScaleFactorFor(_screen);
+            var start = _nodes.Count;
+            var root = UILayout.RootFrame(canvas, _screen, scale);
+            Visit(canvas, scale, canvas.GameObject, root, 1f, true, true, null);
+            _spans.Add(new CanvasSpan(canvas, start, _nodes.Count - start, scale));
+        }
+    }
+
+    private void Visit(Canvas canvas, float scale, GameObject go, in LayoutFrame parent, float alpha, bool interactable, bool blocks, UIControl? control)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var isRoot = go == canvas.GameObject;
+        if (!isRoot && go.GetComponent<Canvas>() is { Enabled: false }) return;
+        if (go.GetComponent<CanvasGroup>() is { Enabled: true } group)
+        {
+            alpha *= group.Alpha;
+            interactable &= group.Interactable;
+            blocks &= group.BlocksRaycasts;
+        }
+        var rt = go.GetComponent<RectTransform>();
+        var frame = isRoot ? parent : rt is not null ? UILayout.ChildFrame(parent, rt) : parent;
+        if (isRoot || rt is not null)
+        {
+            var canvasRect = frame.CanvasRect;
+            var screenRect = canvas.RenderMode == CanvasRenderMode.ScreenSpace ? UILayout.CanvasToScreen(canvasRect, scale, _screen.Y) : default;
+            var own = go.GetComponent<UIControl>();
+            if (own is { Enabled: true })
+            {
+                control = own;
+                own.GroupAllowsInteraction = interactable;
+                own.WalkStamp = _walkStamp;
+                own.LastScreenRect = screenRect;
+                own.PixelsPerUnit = scale * MathF.Abs(frame.Scale.X);
+            }
+            else own = null;
+            var graphic = go.GetComponent<Graphic>();
+            if (graphic is { Enabled: false }) graphic = null;
+            _nodes.Add(new Node
+            {
+                Object = go,
+                Graphic = graphic,
+                Control = control,
+                CanvasRect = canvasRect,
+                ScreenRect = screenRect,
+                Alpha = alpha,
+                PixelScale = scale * MathF.Abs(frame.Scale.Y),
+                TakesPresses = blocks && (own is not null || graphic is { RaycastTarget: true }),
+            });
+        }
+        var t = go.Transform;
+        for (var i = 0; i < t.ChildCount; i++) Visit(canvas, scale, t.GetChild(i).GameObject, frame, alpha, interactable, blocks, control);
+    }
+
+    private void SortCanvases()
+    {
+        _sorted.Clear();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            var j = _sorted.Count;
+            _sorted.Add(c);
+            while (j > 0 && DrawsAfter(_sorted[j - 1], c)) { _sorted[j] = _sorted[j - 1]; j--; }
+            _sorted[j] = c;
+        }
+    }
+
+    private static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        var aWorld = a.RenderMode == CanvasRenderMode.WorldSpace;
+        var bWorld = b.RenderMode == CanvasRenderMode.WorldSpace;
+        if (aWorld != bWorld) return bWorld;
+        if (a.SortingOrder != b.SortingOrder) return a.SortingOrder > b.SortingOrder;
+        return a.RegistrationSequence > b.RegistrationSequence;
+    }
+
+    private UIControl? HitControl(Vector2 screenPosition)
+    {
+        for (var s = _spans.Count - 1; s >= 0; s--)
+        {
+            var span = _spans[s];
+            if (span.Canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
+            for (var i = span.Start + span.Count - 1; i >= span.Start; i--)
+            {
+                var n = _nodes[i];
+                if (n.TakesPresses && n.ScreenRect.Contains(screenPosition)) return n.Control;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Text.Json;
+using KORVEN.Engine.Core;
+using KORVEN.Engine.Logging;
+using KORVEN.Engine.Services;
+using KORVEN.Engine.Services.Desktop;
+using KORVEN.Engine.Services.Recording;
+
+namespace KORVEN.Engine.Tests.Services;
+
+public sealed class DesktopServicesTests : IDisposable
+{
+    private const string AppId = "104857600123456";
+    private const string ClientToken = "9f2c4e6a8b0d1f3e5a7c9b1d3f5e7a9c";
+
+    private sealed class FixedClock : IWallClock
+    {
+        public DateTime LocalNow => new(2024, 5, 17, 12, 30, 0, DateTimeKind.Local);
+    }
+
+    private sealed class ToneRecorder : IAudioOutput
+    {
+        public readonly List<(float Frequency, float Duration, float Volume)> Tones = new();
+        public void PlayTone(float frequencyHz, float durationSeconds, float volume) => Tones.Add((frequencyHz, durationSeconds, volume));
+    }
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "korven-services-" + Guid.NewGuid().ToString("N"));
+    private readonly GameHost _host;
+    private readonly CaptureLogSink _log = new();
+    private readonly PlatformServices _services;
+    private readonly ToneRecorder _audio = new();
+
+    public DesktopServicesTests()
+    {
+        _host = new GameHost(new HostOptions { DataFolder = _folder, WallClock = new FixedClock() });
+        _host.Log.AddSink(_log);
+        _services = _host.GetSystem<PlatformServices>();
+        _services.UseDesktop(_audio);
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+    }
+
+    private List<JsonElement> Lines(string file) =>
+        File.ReadAllLines(Path.Combine(_folder, file)).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+    public static TheoryData<string, string, string, string> Calls => new()
+    {
+        // call, file, expected fields of its line (besides time and frame), expected log line
+        { "start", DesktopProgressionAnalytics.FileName, """{"kind":"progression","status":"Start","name":"Started_level_0"}""", "Analytics (progression): Start Started_level_0." },
+        { "complete", DesktopProgressionAnalytics.FileName, """{"kind":"progression","status":"Complete","name":"Completed_level_3","score":75}""", "Analytics (progression): Complete Completed_level_3, score 75." },
+        { "design", DesktopProgressionAnalytics.FileName, """{"kind":"design","name":"UserBoughtUpgrade:UpgradeType_2:UpgradeLevel_1"}""", "Analytics (design): UserBoughtUpgrade:UpgradeType_2:UpgradeLevel_1." },
+        { "event", DesktopEventAnalytics.FileName, """{"kind":"event","name":"Started_level_0"}""", "Analytics (event): Started_level_0." },
+        { "eventJson", DesktopEventAnalytics.FileName, """{"kind":"event","name":"Completed_level_3","parameters":{"score":75}}""", """Analytics (event): Completed_level_3 {"score":75}.""" },
+        { "haptic", DesktopHaptics.FileName, """{"kind":"haptic","pattern":"LightImpact"}""", "Haptics: LightImpact." },
+        { "activate", DesktopSocialSdk.FileName, """{"kind":"activateApp"}""", "Social SDK: app activation reported." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Calls))]
+    public void Each_call_writes_one_log_line_and_one_json_line_to_its_service_file(string call, string file, string expected, string logLine)
+    {
+        _services.ProgressionAnalytics.Initialize();
+        _services.SocialSdk.Init(AppId, ClientToken, "en_US", default);
+        _host.Frame(1f / 60f);
+        var before = File.Exists(Path.Combine(_folder, file)) ? Lines(file).Count : 0;
+        _log.Clear();
+
+        switch (call)
+        {
+            case "start": _services.ProgressionAnalytics.ProgressionEvent(ProgressionStatus.Start, "Started_level_0"); break;
+            case "complete": _services.ProgressionAnalytics.ProgressionEvent(ProgressionStatus.Complete, "Completed_level_3", 75); break;
+            case "design": _services.ProgressionAnalytics.DesignEvent("UserBoughtUpgrade:UpgradeType_2:UpgradeLevel_1"); break;
+            case "event": _services.EventAnalytics.ReportEvent("Started_level_0"); break;
+            case "eventJson": _services.EventAnalytics.ReportEvent("Completed_level_3", JsonSerializer.Serialize(new { score = 75 })); break;
+            case "haptic": _services.Haptics.Play(HapticPattern.LightImpact); break;
+            case "activate": _services.SocialSdk.ActivateApp(); break;
+        }
+
+        var lines = Lines(file);
+        Assert.Equal(before + 1, lines.Count);
+        var line = lines[^1];
+        var fields = line.EnumerateObject().Select(p => p.Name).ToList();
+        Assert.Equal("time", fields[0]);
+        Assert.Equal(new DateTime(2024, 5, 17, 12, 30, 0), line.GetProperty("time").GetDateTime());
+        Assert.Equal(1, line.GetProperty("frame").GetInt64());
+        using var want = JsonDocument.Parse(expected);
+        Assert.Equal(want.RootElement.EnumerateObject().Select(p => p.Name), fields.Skip(2));
+        foreach (var p in want.RootElement.EnumerateObject())
+            Assert.Equal(p.Value.GetRawText(), line.GetProperty(p.Name).GetRawText());
+        Assert.Equal(new[] { logLine }, _log.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void Parameter_text_that_is_not_json_is_kept_as_text_with_a_warning()
+    {
+        _services.EventAnalytics.ReportEvent("Restarted_level_1", "score=12");
+
+        var line = Lines(DesktopEventAnalytics.FileName).Single();
+        Assert.Equal("score=12", line.GetProperty("parametersText").GetString());
+        Assert.False(line.TryGetProperty("parameters", out _));
+        Assert.True(_log.ContainsPart(LogLevel.Warning, "'Restarted_level_1' has parameter text that is not JSON"));
+    }
+
+    [Fact]
+    public void The_social_sdk_never_logs_or_writes_the_client_token()
+    {
+        var sdk = _services.SocialSdk;
+        var calledBack = 0;
+        sdk.ActivateApp();                                       // too early
+        sdk.Init("", ClientToken, "en_US", default, () => calledBack++); // refused: no app id
+        Assert.False(sdk.IsInitialized);
+        sdk.Init(AppId, ClientToken, "en_US", new SocialSdkOptions(true, true, true, true, false), () => calledBack++);
+        sdk.Init(AppId, ClientToken, "en_US", default, () => calledBack++); // already initialised
+        sdk.ActivateApp();
+
+        Assert.True(sdk.IsInitialized);
+        Assert.Equal(3, calledBack);
+        var init = Lines(DesktopSocialSdk.FileName).Single(l => l.GetProperty("kind").GetString() == "init");
+        Assert.Equal(AppId, init.GetProperty("appId").GetString());
+        Assert.Equal("en_US", init.GetProperty("locale").GetString());
+        Assert.True(init.GetProperty("clientTokenGiven").GetBoolean());
+        Assert.False(init.GetProperty("options").GetProperty("parseMarkup").GetBoolean());
+        Assert.True(init.GetProperty("options").GetProperty("frictionlessRequests").GetBoolean());
+
+        Assert.NotEmpty(_log.Lines);
+        Assert.DoesNotContain(_log.Lines, l => l.Message.Contains(ClientToken, StringComparison.OrdinalIgnoreCase));
+        foreach (var file in Directory.GetFiles(_folder))
+            Assert.DoesNotContain(ClientToken, File.ReadAllText(file), StringComparison.OrdinalIgnoreCase);
+
+        var recorded = new RecordingSocialSdk();
+        recorded.Init(AppId, ClientToken, "en_US", default);
+        Assert.Equal(ClientToken, recorded.InitCalls[0].ClientToken);
+        Assert.DoesNotContain(ClientToken, recorded.InitCalls[0].ToString());
+    }
+
+    [Fact]
+    public void Haptics_sound_a_tone_per_pattern_only_while_switched_on_and_stay_silent_without_audio()
+    {
+        var haptics = _services.Haptics;
+
+        haptics.Play(HapticPattern.Failure);
+        haptics.Enabled = false;
+        haptics.Play(HapticPattern.MediumImpact);
+        haptics.Enabled = true;
+        haptics.Play(HapticPattern.Selection);
+        _services.AudioOutput = null;
+        haptics.Play(HapticPattern.LightImpact);
+
+        Assert.Equal(new[] { DesktopHaptics.ToneOf(HapticPattern.Failure), DesktopHaptics.ToneOf(HapticPattern.Selection) }, _audio.Tones);
+        var lines = Lines(DesktopHaptics.FileName);
+        Assert.Equal(new[] { "Failure", "off", "on", "Selection", "LightImpact" },
+            lines.Select(l => l.TryGetProperty("pattern", out var p) ? p.GetString() : l.GetProperty("enabled").GetBoolean() ? "on" : "off"));
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_is_reported_once_and_the_log_lines_go_on()
+    {
+        var blocked = Path.Combine(_folder, "blocked");
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var host = new GameHost(new HostOptions { DataFolder = blocked });
+        var log = new CaptureLogSink();
+        host.Log.AddSink(log);
+        var analytics = new DesktopEventAnalytics(host);
+
+        analytics.ReportEvent("a");
+        analytics.ReportEvent("b");
+
+        Assert.Equal(new[] { "Analytics (event): a.", "Analytics (event): b." }, log.Messages(LogLevel.Info));
+        Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("Could not write event-analytics.jsonl"));
+    }
+}

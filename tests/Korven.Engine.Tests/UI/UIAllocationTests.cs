@@ -1,0 +1,53 @@
+using System.Numerics;
+using KORVEN.Engine.UI;
+using KORVEN.Engine.UI.Immediate;
+
+namespace KORVEN.Engine.Tests.UI;
+
+public sealed class UIAllocationTests
+{
+    private sealed class Overlay : KORVEN.Engine.SceneGraph.Component
+    {
+        public readonly GuiStyle Style = new() { FontSize = 15 };
+        protected internal override void OnGUI()
+        {
+            var gui = Host!.GetSystem<GuiSystem>();
+            gui.BeginArea(new UIRect(32, 50, 700, 256), "Stats");
+            gui.Label("steady text\n", Style);
+            gui.EndArea();
+        }
+    }
+
+    [Fact]
+    public void Steady_frames_with_a_held_joystick_a_drawn_ui_and_a_gui_pass_allocate_nothing()
+    {
+        var s = new UITestScene();
+        var canvas = s.Canvas(scale: 2f);
+        var zone = UITestScene.Rect(canvas, "zone", 0, 0, 270, 240);
+        var stick = zone.GameObject.AddComponent<Joystick>();
+        var bg = UITestScene.Rect(zone, "base", 0, 0, 100, 100);
+        bg.GameObject.AddComponent<Image>();
+        stick.Background = bg;
+        for (var i = 0; i < 20; i++)
+        {
+            var b = UITestScene.Add<Button>(canvas, "b" + i, 10 * i, 300, 10, 10);
+            b.GameObject.AddComponent<Image>();
+            UITestScene.Add<Text>(b, "t", 0, 0, 10, 10).Value = "x";
+        }
+        s.Scene.CreateObject("overlay").AddComponent<Overlay>();
+        s.Pointer(new Vector2(100, 800), true);
+        for (var i = 0; i < 30; i++) { s.Pointer(new Vector2(100 + i, 800 - i), true); s.UI.BuildDrawList(); }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            s.Input.FeedPointer(1, new Vector2(130 + i % 7, 770), true);
+            s.Frame();
+            s.UI.BuildDrawList();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(stick.Held);
+        Assert.Equal(0, allocated);
+    }
+}
