@@ -48,6 +48,8 @@ public sealed class Mesh
     {
         if (deltaVertices.Length != Vertices.Length)
             throw new ArgumentException($"Blend shape '{name}' of mesh '{Name}' has {deltaVertices.Length} deltas for {Vertices.Length} vertices.");
+        if (deltaNormals is not null && deltaNormals.Length != Vertices.Length)
+            throw new ArgumentException($"Blend shape '{name}' of mesh '{Name}' has {deltaNormals.Length} normal deltas for {Vertices.Length} vertices.");
         _blendShapes.Add(new BlendShape(name, deltaVertices, deltaNormals));
         Version++;
     }
@@ -67,29 +69,61 @@ public sealed class Mesh
         Version++;
     }
 
+    /// <summary>Index of the blend shape called <paramref name="name"/>, or -1.</summary>
+    public int GetBlendShapeIndex(string name)
+    {
+        for (var i = 0; i < _blendShapes.Count; i++)
+            if (_blendShapes[i].Name == name) return i;
+        return -1;
+    }
+
     /// <summary>A copy with the blend shapes applied at <paramref name="weights"/> (0 to 100 each) and no blend shapes of its own.</summary>
     public Mesh Bake(IReadOnlyList<float> weights)
     {
-        var verts = (Vector3[])Vertices.Clone();
-        var normals = (Vector3[])Normals.Clone();
+        var baked = new Mesh(Name + " (baked)");
+        BakeInto(weights, baked);
+        return baked;
+    }
+
+    /// <summary>
+    /// Writes this mesh with its blend shapes applied at <paramref name="weights"/> into <paramref name="target"/>,
+    /// reusing the target's arrays when their sizes fit. The target keeps its name and its own blend shapes.
+    /// </summary>
+    public void BakeInto(IReadOnlyList<float> weights, Mesh target)
+    {
+        if (ReferenceEquals(target, this)) throw new ArgumentException($"Mesh '{Name}' cannot be baked into itself.", nameof(target));
+        var count = Vertices.Length;
+        var verts = Fit(target.Vertices, count);
+        Array.Copy(Vertices, verts, count);
+        var normals = Fit(target.Normals, Normals.Length);
+        Array.Copy(Normals, normals, Normals.Length);
         for (var s = 0; s < _blendShapes.Count && s < weights.Count; s++)
         {
             var w = weights[s] / 100f;
             if (w == 0) continue;
             var shape = _blendShapes[s];
-            for (var i = 0; i < verts.Length; i++) verts[i] += shape.DeltaVertices[i] * w;
-            if (shape.DeltaNormals is { } dn && normals.Length == verts.Length)
-                for (var i = 0; i < normals.Length; i++) normals[i] += dn[i] * w;
+            if (shape.DeltaVertices.Length != count)
+                throw new InvalidOperationException($"Blend shape '{shape.Name}' of mesh '{Name}' has {shape.DeltaVertices.Length} deltas but the mesh now has {count} vertices.");
+            for (var i = 0; i < count; i++) verts[i] += shape.DeltaVertices[i] * w;
+            if (shape.DeltaNormals is { } dn && normals.Length == count && dn.Length == count)
+                for (var i = 0; i < count; i++) normals[i] += dn[i] * w;
         }
         for (var i = 0; i < normals.Length; i++) if (normals[i].LengthSquared() > 0) normals[i] = Vector3.Normalize(normals[i]);
-        return new Mesh(Name + " (baked)")
-        {
-            Vertices = verts,
-            Normals = normals,
-            Uvs = (Vector2[])Uvs.Clone(),
-            Colors = (Color[])Colors.Clone(),
-            Indices = (int[])Indices.Clone(),
-        };
+        target.Vertices = verts;
+        target.Normals = normals;
+        target.Uvs = CopyOf(Uvs, target.Uvs);
+        target.Colors = CopyOf(Colors, target.Colors);
+        target.Indices = CopyOf(Indices, target.Indices);
+        target.Version++;
+    }
+
+    private static T[] Fit<T>(T[] existing, int length) => existing.Length == length ? existing : new T[length];
+
+    private static T[] CopyOf<T>(T[] source, T[] existing)
+    {
+        var copy = Fit(existing, source.Length);
+        Array.Copy(source, copy, source.Length);
+        return copy;
     }
 
     /// <summary>Tells the window to free its copy; the mesh is not drawn again.</summary>

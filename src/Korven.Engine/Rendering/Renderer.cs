@@ -4,12 +4,14 @@ namespace KORVEN.Engine.Rendering;
 
 /// <summary>
 /// Draws something with shared materials. Asking for <see cref="Material"/> or <see cref="Materials"/>
-/// the first time makes per-object copies, so changing them never touches other objects.
+/// makes a per-object copy of each slot that does not hold one yet, so changing them never touches other objects;
+/// after that the shared slots hold the copies. Assigning a material (shared or not) puts it in its slot as it is,
+/// and the next per-object request copies it again.
 /// </summary>
 public abstract class Renderer : Component
 {
     private Material?[] _shared = new Material?[1];
-    private bool _ownsCopies;
+    private Material?[] _copies = Array.Empty<Material?>(); // the copies this renderer made, by slot
 
     public bool ShadowCasting { get; set; } = true;
 
@@ -20,14 +22,13 @@ public abstract class Renderer : Component
         {
             if (_shared.Length == 0) _shared = new Material?[1];
             _shared[0] = value;
-            _ownsCopies = false;
         }
     }
 
     public Material?[] SharedMaterials
     {
         get => _shared;
-        set { _shared = value ?? Array.Empty<Material?>(); _ownsCopies = false; }
+        set => _shared = value ?? Array.Empty<Material?>();
     }
 
     /// <summary>The first per-object material (copied from the shared one on first use).</summary>
@@ -45,17 +46,25 @@ public abstract class Renderer : Component
 
     private void EnsureCopies()
     {
-        if (_ownsCopies) return;
-        var copies = new Material?[_shared.Length];
-        for (var i = 0; i < copies.Length; i++) copies[i] = _shared[i]?.Copy(_shared[i]!.Name + " (Instance)");
-        _shared = copies;
-        _ownsCopies = true;
+        if (_copies.Length != _shared.Length) Array.Resize(ref _copies, _shared.Length);
+        var copied = false;
+        for (var i = 0; i < _shared.Length; i++)
+        {
+            if (_shared[i] is not { } m || ReferenceEquals(m, _copies[i])) continue;
+            if (!copied)
+            {
+                _shared = (Material?[])_shared.Clone(); // never write into an array the caller handed in
+                copied = true;
+            }
+            _shared[i] = m.Copy(m.Name + " (Instance)");
+            _copies[i] = _shared[i];
+        }
     }
 
     protected internal override void OnCloned()
     {
         // a clone starts on the template's materials, not on a copy owned by the template
-        _ownsCopies = false;
         _shared = (Material?[])_shared.Clone();
+        _copies = Array.Empty<Material?>();
     }
 }

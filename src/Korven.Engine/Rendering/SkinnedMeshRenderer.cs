@@ -24,6 +24,9 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>The mesh as currently deformed, as a new mesh.</summary>
     public Mesh BakeMesh() => (Mesh ?? throw new InvalidOperationException($"'{Name}' has no mesh to bake.")).Bake(_weights);
 
+    /// <summary>Writes the mesh as currently deformed into <paramref name="target"/>.</summary>
+    public void BakeMesh(Mesh target) => (Mesh ?? throw new InvalidOperationException($"'{Name}' has no mesh to bake.")).BakeInto(_weights, target);
+
     protected internal override void OnCloned()
     {
         base.OnCloned();

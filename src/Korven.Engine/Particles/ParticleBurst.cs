@@ -1,0 +1,4 @@
+namespace KORVEN.Engine.Particles;
+
+/// <summary><paramref name="Count"/> particles at once, <paramref name="Time"/> seconds into each cycle of the effect.</summary>
+public readonly record struct ParticleBurst(float Time, int Count);

@@ -1,0 +1,10 @@
+namespace KORVEN.Engine.Particles;
+
+public enum ParticleStopBehavior
+{
+    /// <summary>No new particles; the live ones finish their lives.</summary>
+    StopEmitting,
+
+    /// <summary>No new particles and the live ones are removed at once.</summary>
+    StopEmittingAndClear,
+}
