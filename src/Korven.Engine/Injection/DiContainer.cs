@@ -27,6 +27,9 @@ public sealed class DiContainer : IDisposable
     }
 
     public DiContainer? Parent { get; }
+
+    /// <summary>The host this container belongs to (installers run before their object is live).</summary>
+    public GameHost Host => _host;
     public string Name { get; }
     public bool IsDisposed { get; private set; }
     public IReadOnlyList<Binding> Bindings => _order;
