@@ -86,7 +86,9 @@ public class Form : Component
     private void StartLevelEndSequence()
     {
         ReportMissing();
-        _levelManager?.AtLevelPreEnded(true);
+        // the bookkeeping must not cost the player the victory panel, the only way on to the next level
+        try { _levelManager?.AtLevelPreEnded(true); }
+        catch (Exception e) { Log.Exception(e, $"{nameof(LevelManager.AtLevelPreEnded)} at the end of the level of form '{Name}'"); }
         var tweens = RequireHost.Tweens();
         var sequence = tweens.Sequence().SetTarget(this);
         if (_levelEndCam is not null) _levelEndCam.Priority = LevelEndCamPriority;
