@@ -42,6 +42,7 @@ internal sealed class FormFixture : IDisposable
         Cameras.playerCam = player.AddComponent<VirtualCamera>();
         player.AddComponent<CameraNoise>();
         Cameras.levelEndCam = cams.CreateChild("LevelEndCam").AddComponent<VirtualCamera>();
+        Cameras.levelEndCam.Priority = GameCameras.RestPriority;
         Cameras.shopCam = cams.CreateChild("ShopCam").AddComponent<VirtualCamera>();
         Balls.Scene.Add(main);
 
