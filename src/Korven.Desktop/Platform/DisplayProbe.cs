@@ -15,5 +15,5 @@ public static class DisplayProbe
         return "Korven: no display (DISPLAY and WAYLAND_DISPLAY are not set); run it on a desktop or under xvfb-run.";
     }
 
-    public static string? MissingDisplayReason() => MissingDisplayReason(Environment.GetEnvironmentVariable);
+    public static string? MissingDisplayReason() => MissingDisplayReason(System.Environment.GetEnvironmentVariable);
 }
