@@ -18,5 +18,8 @@ public sealed partial class GameHost
 
     private void SimulatePhysics(float dt) => Physics.Step(dt);
 
+    /// <summary>How far the clock has run past the latest physics step, as a fraction of a step (0 to 1).</summary>
+    internal float PhysicsStepFraction => (float)Math.Clamp(_accumulator / Time.FixedDeltaTime, 0, 1);
+
     private void DisposeFacilities() => Physics.Dispose();
 }

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace KORVEN.Engine.Physics;
+
+// Between transforms and bodies: read game-code moves before the step, write poses after it,
+// blend the drawn pose of interpolated bodies.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Rigidbody> _interpolated = new(2048);
+    private readonly PoseWriter _writer = new();
+    private float _dampingDt = -1;
+
+    private void BeforeStep(float dt)
+    {
+        if (dt != _dampingDt)
+        {
+            _dampingDt = dt;
+            foreach (var rb in _bodies) SetDamping(rb, dt);
+        }
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var link = _statics[i];
+            var c = link.Colliders[0];
+            if (c.Transform.Version != c.SyncedVersion) FollowStatic(link, c);
+            if (c.GameObject.Layer != c.Layer) LayerChanged(link, c);
+        }
+        for (var i = 0; i < _triggers.Count; i++) _triggers[i].Layer = _triggers[i].GameObject.Layer;
+        var invDt = 1f / dt;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var link = rb.Link!;
+            if (rb.Transform.Version != rb.SyncedVersion) FollowTransform(rb);
+            var colliders = link.Colliders;
+            for (var k = 0; k < colliders.Count; k++)
+                if (colliders[k].GameObject.Layer != colliders[k].Layer) LayerChanged(link, colliders[k]);
+            if (rb.IsKinematic) DriveKinematic(rb, invDt);
+            else
+            {
+                if (rb.HasMovePosition || rb.HasMoveRotation) MoveDynamic(rb);
+                if (rb.HasForces) ApplyForces(rb, dt);
+            }
+        }
+    }
+
+    private void LayerChanged(BodyLink link, Collider c)
+    {
+        c.Layer = c.GameObject.Layer;
+        link.Refresh();
+        DropFilteredContacts(link);
+    }
+
+    private void FollowStatic(BodyLink link, Collider c)
+    {
+        var t = c.Transform;
+        c.SyncedVersion = t.Version;
+        if (t.LossyScale != c.BuiltScale)
+        {
+            Detach(c);
+            Attach(c);
+            return;
+        }
+        link.Body.Position = t.Position;
+        link.Body.Orientation = t.Rotation;
+    }
+
+    /// <summary>Game code moved the transform (or its parent): the body jumps there.</summary>
+    private void FollowTransform(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var link = rb.Link!;
+        Vector3 pos = t.Position;
+        Quaternion rot = t.Rotation;
+        rb.SyncedVersion = t.Version;
+        if (pos != (Vector3)link.Body.Data.Position || rot != (Quaternion)link.Body.Data.Orientation)
+        {
+            link.Body.Position = pos;
+            link.Body.Orientation = rot;
+            rb.StepPosition = rb.PreviousPosition = pos;
+            rb.StepRotation = rb.PreviousRotation = rot;
+        }
+        var colliders = link.Colliders;
+        for (var k = 0; k < colliders.Count; k++)
+        {
+            var c = colliders[k];
+            if (c.Transform.LossyScale == c.BuiltScale) continue;
+            Detach(c);
+            Attach(c);
+            k = -1; // the list changed order
+            colliders = link.Colliders;
+            if (colliders.Count == 0) break;
+        }
+        FlushMass();
+    }
+
+    private static void DriveKinematic(Rigidbody rb, float invDt)
+    {
+        if (!rb.HasMovePosition && !rb.HasMoveRotation && !rb.KinematicMoving) return;
+        var body = rb.Link!.Body;
+        ref var data = ref body.Data;
+        var v = Vector3.Zero;
+        var w = Vector3.Zero;
+        if (rb.HasMovePosition) v = (rb.MoveTarget - (Vector3)data.Position) * invDt;
+        if (rb.HasMoveRotation)
+        {
+            var dq = rb.MoveRotationTarget * Quaternion.Conjugate(data.Orientation);
+            if (dq.W < 0) dq = -dq;
+            var s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+            if (s > 1e-7f)
+            {
+                var angle = 2f * MathF.Atan2(s, dq.W);
+                w = new Vector3(dq.X, dq.Y, dq.Z) / s * (angle * invDt);
+            }
+        }
+        rb.HasMovePosition = rb.HasMoveRotation = false;
+        body.Velocity = v;
+        body.AngularVelocity = w;
+        rb.KinematicMoving = v != Vector3.Zero || w != Vector3.Zero;
+    }
+
+    private void MoveDynamic(Rigidbody rb)
+    {
+        var body = rb.Link!.Body;
+        if (rb.HasMovePosition) body.Position = rb.MoveTarget;
+        if (rb.HasMoveRotation) body.Orientation = rb.MoveRotationTarget;
+        rb.HasMovePosition = rb.HasMoveRotation = false;
+    }
+
+    private static void ApplyForces(Rigidbody rb, float dt)
+    {
+        var body = rb.Link!.Body;
+        var invMass = 1f / rb.Mass;
+        var dv = (rb.PendingForce * invMass + rb.PendingAcceleration) * dt + rb.PendingImpulse * invMass + rb.PendingVelocityChange;
+        var angular = rb.PendingTorque * dt + rb.PendingAngularImpulse;
+        Vector3 dw = JVector.Transform(angular, body.Data.InverseInertiaWorld);
+        dw += rb.PendingAngularAcceleration * dt + rb.PendingAngularVelocityChange;
+        if (dv != Vector3.Zero) body.Velocity = (Vector3)body.Data.Velocity + dv;
+        if (dw != Vector3.Zero) body.AngularVelocity = (Vector3)body.Data.AngularVelocity + dw;
+        rb.ClearPending();
+    }
+
+    private void AfterStep()
+    {
+        _writer.Reset();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            ref var data = ref rb.Link!.Body.Data;
+            rb.PreviousPosition = rb.StepPosition;
+            rb.PreviousRotation = rb.StepRotation;
+            Vector3 pos = data.Position;
+            Quaternion rot = data.Orientation;
+            if (pos == rb.StepPosition && rot == rb.StepRotation) continue;
+            rb.StepPosition = pos;
+            rb.StepRotation = rot;
+            var t = rb.Transform;
+            _writer.Write(t, pos, rot);
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    internal void Teleport(Rigidbody rb, Vector3 position, Quaternion rotation)
+    {
+        var body = rb.Link!.Body;
+        body.Position = position;
+        body.Orientation = rotation;
+        rb.StepPosition = rb.PreviousPosition = position;
+        rb.StepRotation = rb.PreviousRotation = rotation;
+        var t = rb.Transform;
+        _writer.Reset();
+        _writer.Write(t, position, rotation);
+        rb.SyncedVersion = t.Version;
+    }
+
+    internal void ApplyInterpolation(Rigidbody rb)
+    {
+        if (rb.Link is null) return;
+        if (rb.Interpolation == RigidbodyInterpolation.None) RemoveInterpolated(rb);
+        else AddInterpolated(rb);
+    }
+
+    private void AddInterpolated(Rigidbody rb)
+    {
+        if (rb.InterpolationIndex >= 0) return;
+        rb.PreviousPosition = rb.StepPosition;
+        rb.PreviousRotation = rb.StepRotation;
+        rb.Drawn = false;
+        rb.InterpolationIndex = _interpolated.Count;
+        _interpolated.Add(rb);
+    }
+
+    private void RemoveInterpolated(Rigidbody rb)
+    {
+        var i = rb.InterpolationIndex;
+        if (i < 0) return;
+        if (rb.Drawn) RestoreStepPose(rb);
+        var last = _interpolated.Count - 1;
+        var moved = _interpolated[last];
+        _interpolated[i] = moved;
+        moved.InterpolationIndex = i;
+        _interpolated.RemoveAt(last);
+        rb.InterpolationIndex = -1;
+    }
+
+    /// <summary>
+    /// Late hook: interpolated bodies show the pose between the last two steps at the fraction of a step
+    /// that has passed since the latest one (extrapolated ones run ahead along their velocity). Bodies
+    /// that game code moved since the step are left alone.
+    /// </summary>
+    internal void WriteDrawnPoses(float fraction)
+    {
+        if (_interpolated.Count == 0) return;
+        _writer.Reset();
+        var dt = _host.Time.FixedDeltaTime;
+        for (var i = 0; i < _interpolated.Count; i++)
+        {
+            var rb = _interpolated[i];
+            var t = rb.Transform;
+            if (t.Version != rb.SyncedVersion) continue;
+            Vector3 pos;
+            Quaternion rot;
+            if (rb.Interpolation == RigidbodyInterpolation.Extrapolate)
+            {
+                ref var data = ref rb.Link!.Body.Data;
+                if (!data.IsActive) continue;
+                var ahead = fraction * dt;
+                pos = rb.StepPosition + (Vector3)data.Velocity * ahead;
+                rot = Quaternion.Normalize(MathHelper.RotationQuaternion(data.AngularVelocity, ahead) * (JQuaternion)rb.StepRotation);
+            }
+            else
+            {
+                if (rb.PreviousPosition == rb.StepPosition && rb.PreviousRotation == rb.StepRotation) continue;
+                pos = Vector3.Lerp(rb.PreviousPosition, rb.StepPosition, fraction);
+                rot = Quaternion.Slerp(rb.PreviousRotation, rb.StepRotation, fraction);
+            }
+            _writer.Write(t, pos, rot);
+            rb.DrawnVersion = t.Version;
+            rb.Drawn = true;
+        }
+    }
+
+    /// <summary>End of frame: drawn poses go back to the step pose unless game code moved the transform meanwhile.</summary>
+    internal void RestoreStepPoses()
+    {
+        _writer.Reset();
+        for (var i = 0; i < _interpolated.Count; i++)
+        {
+            var rb = _interpolated[i];
+            if (rb.Drawn) RestoreStepPose(rb);
+        }
+    }
+
+    private void RestoreStepPose(Rigidbody rb)
+    {
+        rb.Drawn = false;
+        var t = rb.Transform;
+        if (t.Version != rb.DrawnVersion) return;
+        _writer.Write(t, rb.StepPosition, rb.StepRotation);
+        rb.SyncedVersion = t.Version;
+    }
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.LinearMath;
+using KORVEN.Engine.SceneGraph;
+
+namespace KORVEN.Engine.Physics;
+
+// Trigger volumes: exact overlaps after each step, diffed against the previous step, delivered in a
+// stable order (see the class remarks). Triggers are not in the simulation: they query it.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Collider> _triggers = new(32);
+    private readonly List<IDynamicTreeProxy> _hits = new(512);
+    private List<TriggerEvent> _leftExits = new(64);
+    private List<TriggerEvent> _leftExitsDelivering = new(64);
+    private readonly List<TriggerEvent> _exits = new(256);
+    private readonly List<TriggerEvent> _enters = new(256);
+    private readonly List<TriggerEvent> _stays = new(1024);
+    private int _queryStamp;
+
+    private enum TriggerKind { Enter, Stay, Exit }
+
+    private struct HitSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
+    {
+        public readonly void Add(in IDynamicTreeProxy item) => list.Add(item);
+    }
+
+    private void InsertTrigger(Collider c)
+    {
+        var i = IndexById(_triggers, c.Id);
+        _triggers.Insert(i < 0 ? ~i : i, c);
+    }
+
+    /// <summary>The trigger's pose follows <paramref name="rb"/> (or its own transform when null).</summary>
+    private void AttachTriggerTo(Collider c, Rigidbody? rb)
+    {
+        c.Owner = rb;
+        if (rb is null) return;
+        RelativePose(c.Transform, rb.Transform, out c.OffsetPosition, out c.OffsetRotation);
+    }
+
+    private void BuildTriggerShape(Collider c)
+    {
+        var scale = c.Transform.LossyScale;
+        c.BuiltScale = scale;
+        c.SyncedVersion = c.Transform.Version;
+        _shapeScratch.Clear();
+        c.BuildShapes(Quaternion.Identity, Vector3.Zero, scale, withCenter: false, convex: true, _shapeScratch);
+        c.TriggerShape = _shapeScratch.Count > 0 ? _shapeScratch[0] : null;
+        c.TriggerCenter = c.LocalCenter * scale;
+        _shapeScratch.Clear();
+    }
+
+    private void DetachTrigger(Collider c)
+    {
+        _triggers.Remove(c);
+        var inside = c.Inside!;
+        foreach (var other in inside)
+        {
+            other.PairCount--;
+            _leftExits.Add(new TriggerEvent(c, other));
+        }
+        inside.Clear();
+        c.LiveAsTrigger = false;
+        c.TriggerShape = null;
+    }
+
+    /// <summary>A collider leaves the simulation while inside triggers: their exits are queued for the next step.</summary>
+    private void LeaveTriggers(Collider c)
+    {
+        foreach (var trigger in _triggers)
+        {
+            var inside = trigger.Inside!;
+            var i = IndexById(inside, c.Id);
+            if (i < 0) continue;
+            inside.RemoveAt(i);
+            _leftExits.Add(new TriggerEvent(trigger, c));
+            if (--c.PairCount == 0) break;
+        }
+        c.PairCount = 0;
+    }
+
+    private void RunTriggers()
+    {
+        if (_disposed) return;
+        try
+        {
+            MeasureTriggers();
+        }
+        catch (Exception e)
+        {
+            _host.Log.Exception(e, "trigger overlaps");
+        }
+        (_leftExits, _leftExitsDelivering) = (_leftExitsDelivering, _leftExits);
+        Deliver(_leftExitsDelivering, TriggerKind.Exit);
+        Deliver(_exits, TriggerKind.Exit);
+        Deliver(_enters, TriggerKind.Enter);
+        Deliver(_stays, TriggerKind.Stay);
+        _leftExitsDelivering.Clear();
+        _exits.Clear();
+        _enters.Clear();
+        _stays.Clear();
+    }
+
+    private void MeasureTriggers()
+    {
+        if (_triggers.Count == 0) return;
+        for (var i = 0; i < _triggers.Count; i++) PoseTrigger(_triggers[i]);
+        var tree = _world.DynamicTree;
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var current = trigger.Scratch!;
+            current.Clear();
+            var shape = trigger.TriggerShape;
+            if (shape is not null)
+            {
+                _queryStamp++;
+                _hits.Clear();
+                var sink = new HitSink(_hits);
+                tree.Query(ref sink, trigger.TriggerBox);
+                for (var h = 0; h < _hits.Count; h++)
+                {
+                    if (_hits[h] is not IOwnedShape { Owner: var other } || other.QueryStamp == _queryStamp) continue;
+                    if (!Eligible(trigger, other)) continue;
+                    if (!Overlaps(trigger, (RigidBodyShape)_hits[h])) continue;
+                    other.QueryStamp = _queryStamp;
+                    current.Add(other);
+                }
+                for (var k = i + 1; k < _triggers.Count; k++)
+                {
+                    var other = _triggers[k];
+                    if (other.TriggerShape is null || JBoundingBox.Disjoint(trigger.TriggerBox, other.TriggerBox)) continue;
+                    if (!Eligible(trigger, other) || !TriggersOverlap(trigger, other)) continue;
+                    current.Add(other);
+                }
+                _hits.Clear();
+                if (current.Count > 1) SortById(current);
+            }
+            Diff(trigger);
+        }
+    }
+
+    private void PoseTrigger(Collider c)
+    {
+        JVector pos;
+        JQuaternion rot;
+        if (c.Owner is { Link: { } link })
+        {
+            ref var data = ref link.Body.Data;
+            Quaternion bodyRot = data.Orientation;
+            pos = (Vector3)data.Position + Vector3.Transform(c.OffsetPosition + Vector3.Transform(c.TriggerCenter, c.OffsetRotation), bodyRot);
+            rot = bodyRot * c.OffsetRotation;
+        }
+        else
+        {
+            var t = c.Transform;
+            if (t.Version != c.SyncedVersion)
+            {
+                c.SyncedVersion = t.Version;
+                if (t.LossyScale != c.BuiltScale) BuildTriggerShape(c);
+            }
+            var r = t.Rotation;
+            pos = t.Position + Vector3.Transform(c.TriggerCenter, r);
+            rot = r;
+        }
+        c.TriggerPosition = pos;
+        c.TriggerOrientation = rot;
+        if (c.TriggerShape is { } shape) shape.CalculateBoundingBox(rot, pos, out c.TriggerBox);
+    }
+
+    private bool Eligible(Collider trigger, Collider other)
+    {
+        if (trigger.Owner is null && other.Owner is null) return false;
+        if (trigger.Owner is not null && trigger.Owner == other.Owner) return false;
+        return ShouldCollide(trigger, other);
+    }
+
+    /// <summary>Exact overlap of a trigger with a simulation shape; spheres against spheres and boxes are solved directly.</summary>
+    private static bool Overlaps(Collider trigger, RigidBodyShape shape)
+    {
+        ref var data = ref shape.RigidBody.Data;
+        var tp = trigger.TriggerPosition;
+        var tq = trigger.TriggerOrientation;
+        var ts = trigger.TriggerShape!;
+        if (shape is OwnedSphereShape sphere)
+        {
+            Vector3 centre = data.Position;
+            var r = sphere.Radius;
+            if (ts is SphereShape ss)
+            {
+                var reach = r + ss.Radius;
+                return Vector3.DistanceSquared(centre, tp) <= reach * reach;
+            }
+            if (ts is BoxShape box)
+            {
+                var local = Vector3.Transform(centre - (Vector3)tp, Quaternion.Conjugate(tq));
+                var half = (Vector3)box.Size * 0.5f;
+                var closest = Vector3.Clamp(local, -half, half);
+                return Vector3.DistanceSquared(local, closest) <= r * r;
+            }
+        }
+        return NarrowPhase.Overlap(in ts, in shape, in tq, in data.Orientation, in tp, in data.Position);
+    }
+
+    private static bool TriggersOverlap(Collider a, Collider b)
+    {
+        var sa = a.TriggerShape!;
+        var sb = b.TriggerShape!;
+        return NarrowPhase.Overlap(in sa, in sb, in a.TriggerOrientation, in b.TriggerOrientation, in a.TriggerPosition, in b.TriggerPosition);
+    }
+
+    /// <summary>Binary search by id; the complement of the insertion point when absent.</summary>
+    private static int IndexById(List<Collider> list, int id)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var v = list[mid].Id;
+            if (v == id) return mid;
+            if (v < id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return ~lo;
+    }
+
+    /// <summary>Insertion sort: the query returns nearly the same order every step, and it allocates nothing.</summary>
+    private static void SortById(List<Collider> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].Id > item.Id)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
+    }
+
+    /// <summary>Compares this step's sorted overlaps with the last step's and records the events.</summary>
+    private void Diff(Collider trigger)
+    {
+        var before = trigger.Inside!;
+        var now = trigger.Scratch!;
+        int i = 0, j = 0;
+        while (i < before.Count || j < now.Count)
+        {
+            if (j == now.Count || (i < before.Count && before[i].Id < now[j].Id))
+            {
+                before[i].PairCount--;
+                _exits.Add(new TriggerEvent(trigger, before[i]));
+                i++;
+            }
+            else if (i == before.Count || now[j].Id < before[i].Id)
+            {
+                now[j].PairCount++;
+                _enters.Add(new TriggerEvent(trigger, now[j]));
+                j++;
+            }
+            else
+            {
+                _stays.Add(new TriggerEvent(trigger, now[j]));
+                i++;
+                j++;
+            }
+        }
+        before.Clear();
+        trigger.Inside = now;
+        trigger.Scratch = before;
+    }
+
+    private void Deliver(List<TriggerEvent> events, TriggerKind kind)
+    {
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            Send(e.Trigger.GameObject, kind, e.Other);
+            if (e.Trigger.Owner is { } tr && tr.GameObject != e.Trigger.GameObject) Send(tr.GameObject, kind, e.Other);
+            Send(e.Other.GameObject, kind, e.Trigger);
+            if (e.Other.Owner is { } or && or.GameObject != e.Other.GameObject) Send(or.GameObject, kind, e.Trigger);
+        }
+    }
+
+    private void Send(GameObject go, TriggerKind kind, Collider other)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case TriggerKind.Enter: c.OnTriggerEnter(other); break;
+                    case TriggerKind.Stay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                _host.Log.Exception(e, $"OnTrigger{kind} of {c}");
+            }
+        }
+    }
+}

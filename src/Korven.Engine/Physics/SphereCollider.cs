@@ -1,0 +1,36 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace KORVEN.Engine.Physics;
+
+/// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; scaled by the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 _center;
+    private float _radius = 0.5f;
+
+    public Vector3 Center
+    {
+        get => _center;
+        set { if (_center != value) { _center = value; ShapeChanged(); } }
+    }
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (!(value >= 0)) throw new ArgumentOutOfRangeException(nameof(Radius), value, $"Radius of {this} must be zero or more.");
+            if (_radius != value) { _radius = value; ShapeChanged(); }
+        }
+    }
+
+    internal override Vector3 LocalCenter => _center;
+
+    internal override void BuildShapes(Quaternion rotation, Vector3 translation, Vector3 scale, bool withCenter, bool convex, List<RigidBodyShape> into)
+    {
+        var r = MathF.Max(_radius * MaxAbs(scale), MinSize);
+        var offset = translation + (withCenter ? Vector3.Transform(_center * scale, rotation) : Vector3.Zero);
+        into.Add(offset.LengthSquared() < 1e-12f ? new OwnedSphereShape(this, r) : Wrap(new SphereShape(r), Quaternion.Identity, offset));
+    }
+}
