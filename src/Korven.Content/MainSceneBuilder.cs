@@ -48,8 +48,6 @@ public static class MainSceneBuilder
         managers.AddComponent<SimpleSaver>();
         managers.AddComponent<FPSSetter>();
         managers.AddComponent<LevelUniqueActions>().shopGameObject = shop;
-        var fb = scene.CreateObject("FBManager");
-        fb.AddComponent<FBManager>();
 
         var hud = HudBuilder.Build(scene, levelManager);
 
@@ -63,6 +61,10 @@ public static class MainSceneBuilder
         installer.islandFormHolder = formHolder.Transform;
         installer.mainUI = hud.MainUI;
         installer.IslandRenderer = islandRenderer;
+
+        // last: its creation moves it to the persistent scene, and the scene going live walks its roots
+        // by index, so a root removed earlier in that walk would make it skip the next one
+        scene.CreateObject("FBManager").AddComponent<FBManager>();
     }
 
     private static (GameObject Island, Collider Floor, Renderer Renderer) BuildIsland(Scene scene)

@@ -34,6 +34,7 @@ public sealed class Button : UIControl
 
     protected internal override void OnCloned()
     {
+        base.OnCloned();
         _onClick = new UIEvent();
         IsPressed = false;
     }

@@ -45,5 +45,8 @@ public sealed class Canvas : SceneGraph.Component
 
     protected internal override void OnEnable() => RequireHost.GetSystem<UISystem>().Register(this);
 
-    protected internal override void OnDisable() => (Host ?? GameObject.LastHost)?.GetSystem<UISystem>().Unregister(this);
+    protected internal override void OnDisable()
+    {
+        if ((Host ?? GameObject.LastHost)?.TryGetSystem<UISystem>(out var ui) == true) ui.Unregister(this);
+    }
 }

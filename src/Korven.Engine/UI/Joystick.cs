@@ -149,7 +149,7 @@ public sealed class Joystick : UIControl
 
     protected internal override void OnDisable()
     {
-        (Host ?? GameObject.LastHost)?.GetSystem<UISystem>().Unregister(this);
+        if ((Host ?? GameObject.LastHost)?.TryGetSystem<UISystem>(out var ui) == true) ui.Unregister(this);
         _pointerId = -1;
         _pointerValue = Vector2.Zero;
         Value = Vector2.Zero;
@@ -159,6 +159,7 @@ public sealed class Joystick : UIControl
 
     protected internal override void OnCloned()
     {
+        base.OnCloned();
         _pointerId = -1;
         _pointerValue = Vector2.Zero;
         Value = Vector2.Zero;

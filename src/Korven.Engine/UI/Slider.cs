@@ -95,5 +95,9 @@ public sealed class Slider : UIControl
         NormalizedValue = (screenPosition.X - r.XMin) / r.Width;
     }
 
-    protected internal override void OnCloned() => _onValueChanged = new UIEvent<float>();
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        _onValueChanged = new UIEvent<float>();
+    }
 }

@@ -27,7 +27,10 @@ public sealed partial class UISystem : HostSystem
     private bool _walkStale = true;
     private Vector2 _screen;
 
-    public UISystem(GameHost host) : base(host) { }
+    // taken at creation so the input system never joins the host's list in the middle of a frame phase
+    private readonly InputSystem _input;
+
+    public UISystem(GameHost host) : base(host) => _input = host.GetSystem<InputSystem>();
 
     public override int Order => SystemOrder;
 
@@ -67,13 +70,12 @@ public sealed partial class UISystem : HostSystem
     protected internal override void AfterInput()
     {
         Walk();
-        RoutePointers(Host.GetSystem<InputSystem>());
+        RoutePointers(_input);
         EnsureWalk();
-        var input = Host.GetSystem<InputSystem>();
         for (var i = 0; i < _joysticks.Count; i++)
         {
             var j = _joysticks[i];
-            j.UpdateValue(input, j.WalkStamp == _walkStamp);
+            j.UpdateValue(_input, j.WalkStamp == _walkStamp);
         }
     }
 
@@ -113,7 +115,7 @@ public sealed partial class UISystem : HostSystem
         _walkStale = false;
         _nodes.Clear();
         _spans.Clear();
-        _screen = Host.GetSystem<InputSystem>().ScreenSize;
+        _screen = _input.ScreenSize;
         SortCanvases();
         for (var c = 0; c < _sorted.Count; c++)
         {

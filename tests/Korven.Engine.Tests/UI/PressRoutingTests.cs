@@ -13,7 +13,8 @@ public sealed class PressRoutingTests
     /// Back canvas (order 0): "Play" 0..200 x rows 0..100 with an icon child at 10..60 x rows 25..75; "Shop" 300..500 x
     ///   rows 0..100 under a caption text and a screen-wide fade image that lets presses through; "Locked" 0..200 x rows 200..300 in a group
     ///   that is not interactable; "Ghost" 300..500 x rows 200..300 under a group that lets presses through;
-    ///   a world-space canvas and a disabled canvas with buttons under rows 400..500.
+    ///   "Behind" 0..200 and, later, "Popup" 100..300 x rows 600..700; a world-space canvas and a disabled canvas
+    ///   with buttons everywhere.
     /// Front canvas (order 1): a blocker image over 100..200 x rows 0..100 (no control), and "Top" at 0..100 x rows 400..500.
     /// </summary>
     private sealed class Fixture
@@ -23,6 +24,11 @@ public sealed class PressRoutingTests
 
         public Fixture()
         {
+            // the front canvas is enabled first: sort order, not enabling order, puts it on top
+            var front = S.Canvas("Front", sortingOrder: 1);
+            UITestScene.Add<Image>(front, "blocker", 100, 860, 100, 100);
+            Button("Top", front, 0, 460, 100, 100);
+
             var back = S.Canvas("Back", sortingOrder: 0);
             Button("Play", back, 0, 860, 200, 100);
             UITestScene.Add<Image>(Buttons["Play"], "icon", 10, 25, 50, 50);
@@ -41,15 +47,15 @@ public sealed class PressRoutingTests
             ghostGroup.BlocksRaycasts = false;
             Button("Ghost", ghostGroup, 0, 0, 200, 100);
 
+            Button("Behind", back, 0, 260, 200, 100);
+            Button("Popup", back, 100, 260, 200, 100); // a later sibling lies on top
+
             var world = S.Canvas("World", sortingOrder: 5, mode: CanvasRenderMode.WorldSpace);
             Button("WorldButton", world, -50, -50, 1000, 1000);
             var off = S.Canvas("Off", sortingOrder: 9);
             Button("OffButton", off, 0, 0, 540, 960);
             off.Enabled = false;
 
-            var front = S.Canvas("Front", sortingOrder: 1);
-            UITestScene.Add<Image>(front, "blocker", 100, 860, 100, 100);
-            Button("Top", front, 0, 460, 100, 100);
             S.Frame();
         }
 
@@ -73,6 +79,8 @@ public sealed class PressRoutingTests
     [InlineData(400f, 250f, "UnderGhost")] // the ghost group lets presses through to the button below it
     [InlineData(50f, 450f, "Top")]        // front canvas; the world canvas and the disabled canvas take nothing
     [InlineData(300f, 450f, null)]
+    [InlineData(150f, 650f, "Popup")]
+    [InlineData(50f, 650f, "Behind")]
     [InlineData(520f, 940f, null)]
     public void A_press_goes_to_the_topmost_rect_under_the_pointer_and_from_there_to_its_control(float x, float y, string? expected)
     {

@@ -70,6 +70,12 @@ public sealed class SliderTests
         Assert.Equal(new[] { 12.5f, 37.5f, 50f }, heard);
 
         s.Pointer(new Vector2(40, rowY + 300), true); // a press that starts off the slider moves nothing
+        s.Pointer(new Vector2(40, rowY), true);
+        s.Pointer(new Vector2(40, rowY), false);
+        Assert.Equal(50f, slider.Value, 3);
+
+        slider.Interactable = false;                  // nor does one on a slider that is not interactable
+        s.Pointer(new Vector2(140, rowY), true);
         Assert.Equal(50f, slider.Value, 3);
     }
 }

@@ -72,7 +72,7 @@ public sealed class GameRun : IDisposable
     public void RunUntilPlaying(int virtualIndex, int maxFrames = 600)
     {
         var ok = Host.RunUntil(() => Loader.ActiveVirtualLevelIndex == virtualIndex && !Screen.canvas.Enabled, maxFrames);
-        Assert.True(ok, $"Level {virtualIndex} was not playing after {maxFrames} frames; active {Loader.ActiveVirtualLevelIndex}, screen alpha {Screen.Alpha}.");
+        Assert.True(ok, $"Level {virtualIndex} was not playing after {maxFrames} frames; active {Loader.ActiveVirtualLevelIndex}, screen alpha {Screen.Alpha}; errors: {string.Join(" | ", Log.Messages(LogLevel.Error))}");
     }
 
     public void Dispose()

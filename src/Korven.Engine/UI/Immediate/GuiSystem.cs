@@ -19,7 +19,9 @@ public sealed class GuiSystem : HostSystem
     private int _depth;
     private float _rootCursor;
 
-    public GuiSystem(GameHost host) : base(host) { }
+    private readonly InputSystem _input;
+
+    public GuiSystem(GameHost host) : base(host) => _input = host.GetSystem<InputSystem>();
 
     public GuiSkin Skin { get; } = new();
 
@@ -66,8 +68,7 @@ public sealed class GuiSystem : HostSystem
         }
         else
         {
-            var screen = Host.GetSystem<InputSystem>();
-            rect = new UIRect(0, _rootCursor, screen.ScreenWidth, height);
+            rect = new UIRect(0, _rootCursor, _input.ScreenWidth, height);
             _rootCursor += height;
         }
         _commands.Add(new GuiCommand(GuiCommandKind.Label, rect, text, style, Color));
