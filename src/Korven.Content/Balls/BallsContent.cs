@@ -129,6 +129,16 @@ public static class BallsContent
         return (manager, spawner, zonesManager);
     }
 
+    /// <summary>Gives the balls settings their four collider materials.</summary>
+    public static void ApplyPhysicsMaterials(Core.Settings.SO_BallsSettings settings)
+    {
+        var (field, scoop, hole, form) = PhysicsMaterials();
+        settings.FieldColliderMaterial = field;
+        settings.ScoopColliderMaterial = scoop;
+        settings.HoleColliderMaterial = hole;
+        settings.FormColliderMaterial = form;
+    }
+
     /// <summary>
     /// The four ball materials of the balls settings. Field balls roll and settle; in the scoop they slide
     /// along its inside; in a hole they drop without catching on the rim; in the form they come to rest.

@@ -1,3 +1,4 @@
+using KORVEN.Balls;
 using System.Numerics;
 using KORVEN.Balls.Manager;
 using KORVEN.Content.Balls;

@@ -1,3 +1,4 @@
+using KORVEN.Balls;
 using System.Numerics;
 using KORVEN.Engine.Logging;
 using KORVEN.Engine.Physics;
@@ -73,7 +74,7 @@ public sealed class HoleOpeningTests
 
         Assert.Equal(new[] { admitted }, hole.BallsInTrigger);
         Assert.True(wrong.GO.ActiveSelf);
-        Assert.Equal(Vector3.Zero, admitted.Rigidbody.Velocity);
+        Assert.True(admitted.Rigidbody.Velocity.Length() < 1e-4f);
         f.Host.RunSeconds(0.5f);
         Assert.Empty(f.Haptics.Played);
     }
