@@ -141,3 +141,25 @@ public sealed class BallRegistryTests
         Assert.Equal(BallsFixture.Colors[2], a.Renderer.SharedMaterial!.Color);
     }
 }
+
+public sealed class BallRegistryTemplateTests
+{
+    [Fact]
+    public void Level_instances_of_one_template_keep_their_own_registries_sized_for_a_full_level()
+    {
+        using var f = new BallsFixture();
+        f.StartLevel();
+        var template = new KORVEN.Engine.SceneGraph.GameObject("LevelTemplate");
+        template.AddComponent<BallsManager>();
+        var volume = template.CreateChild("Scoop").AddComponent<ScoopBallTrigger>();
+        var a = KORVEN.Engine.SceneGraph.Templates.Clone(template).GetComponent<BallsManager>()!;
+        var b = KORVEN.Engine.SceneGraph.Templates.Clone(template).GetComponent<BallsManager>()!;
+        var scoopA = a.GameObject.GetComponentInChildren<ScoopBallTrigger>(true)!;
+
+        Assert.InRange(a.Capacities.Tracked, 2000, 2500);
+        Assert.Equal((1024, 10, 10), (a.Capacities.Field, a.Capacities.Holes, a.Capacities.Forms));
+        Assert.True(scoopA.BallsInTrigger.Capacity >= 500);
+        Assert.NotSame(volume.BallsInTrigger, scoopA.BallsInTrigger);
+        Assert.NotSame(a.BallsOnField, b.BallsOnField);
+    }
+}
