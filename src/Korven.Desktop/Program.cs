@@ -1,4 +1,4 @@
-using KORVEN.Engine.Core;
+using KORVEN.Desktop.Bench;
 
 namespace KORVEN.Desktop;
 
@@ -6,10 +6,37 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // The window is not built yet: run the headless host for a moment and say so.
-        using var host = new GameHost();
-        host.RunSeconds(1f);
-        Console.WriteLine($"Korven: headless host ran {host.Time.FrameCount} frames; the window is not available in this build.");
+        var options = DesktopOptions.Parse(args);
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        if (options.Error is not null)
+        {
+            Console.Error.WriteLine($"Korven: {options.Error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 64;
+        }
+
+        DesktopApp? app;
+        try
+        {
+            app = DesktopApp.Open(options);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Korven: could not start: {e.Message}");
+            return 1;
+        }
+        if (app is null) return 2;
+
+        using (app)
+        {
+            if (options.BenchRender) return RenderBench.Run(app, options);
+            app.LoadStartScene();
+            app.Run();
+        }
         return 0;
     }
 }

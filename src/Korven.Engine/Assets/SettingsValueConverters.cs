@@ -4,8 +4,7 @@ namespace KORVEN.Engine.Assets;
 
 /// <summary>
 /// Readers and writers for value types that settings files hold beyond numbers, texts, enums, lists,
-/// asset names and template names. Colours come registered; content adds its own types (for example
-/// physics materials). A reader throws to refuse a value; the loader adds the file and field.
+/// asset names and template names. Colours and physics materials come registered; content may add its own types. A reader throws to refuse a value; the loader adds the file and field.
 /// </summary>
 public sealed class SettingsValueConverters
 {
@@ -14,6 +13,7 @@ public sealed class SettingsValueConverters
     public SettingsValueConverters()
     {
         Register(ColorJson.Read, ColorJson.Write);
+        Register(PhysicsMaterialJson.Read, PhysicsMaterialJson.Write);
     }
 
     public IEnumerable<Type> Types => _byType.Keys;

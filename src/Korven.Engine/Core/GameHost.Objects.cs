@@ -7,10 +7,16 @@ namespace KORVEN.Engine.Core;
 // Making objects and starting the project context.
 public sealed partial class GameHost
 {
+    /// <summary>Per-type reflection facts, kept per host so nothing is shared between games.</summary>
+    internal TypeInfoCache TypeInfo { get; } = new();
+
+    internal Templates Cloner => _cloner ??= new Templates(TypeInfo);
+    private Templates? _cloner;
+
     /// <summary>Clones a template at a world pose, without injection; it comes to life at once.</summary>
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var clone = Templates.Clone(template);
+        var clone = Cloner.Clone(template);
         Templates.Place(this, clone, position, rotation, parent, worldSpace: true);
         return clone;
     }
@@ -18,7 +24,7 @@ public sealed partial class GameHost
     /// <summary>Clones a template under <paramref name="parent"/> keeping its local pose.</summary>
     public GameObject Instantiate(GameObject template, Transform? parent = null)
     {
-        var clone = Templates.Clone(template);
+        var clone = Cloner.Clone(template);
         Templates.Place(this, clone, template.Transform.LocalPosition, template.Transform.LocalRotation, parent, worldSpace: false);
         return clone;
     }

@@ -21,6 +21,10 @@ namespace KORVEN.Engine.Core;
 public sealed partial class GameHost : IDisposable
 {
     private readonly List<HostSystem> _systems = new();
+
+    // Phases walk this snapshot, so a system made during a phase joins from the next phase on
+    // and no system runs twice in one pass.
+    private HostSystem[] _systemsSnapshot = Array.Empty<HostSystem>();
     private readonly Dictionary<Type, HostSystem> _systemsByType = new();
     private double _accumulator;
 
@@ -70,6 +74,7 @@ public sealed partial class GameHost : IDisposable
         var i = _systems.Count;
         while (i > 0 && _systems[i - 1].Order > created.Order) i--;
         _systems.Insert(i, created);
+        _systemsSnapshot = _systems.ToArray();
         return created;
     }
 
@@ -97,16 +102,16 @@ public sealed partial class GameHost : IDisposable
         }
         if (steps == Options.MaxPhysicsStepsPerFrame && _accumulator > fixedDt) _accumulator = 0;
 
-        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, _) => s.AfterInput(), 0f);
+        foreach (var system in _systemsSnapshot) Guard(system, static (s, _) => s.AfterInput(), 0f);
 
         Lifecycle.FlushStarts();
         Lifecycle.RunUpdate();
         Routines.AfterFrame();
         var dt = Time.FrameDeltaTime;
-        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.AfterFrame(d), dt);
+        foreach (var system in _systemsSnapshot) Guard(system, static (s, d) => s.AfterFrame(d), dt);
 
         Lifecycle.RunLateUpdate();
-        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.Late(d), dt);
+        foreach (var system in _systemsSnapshot) Guard(system, static (s, d) => s.Late(d), dt);
 
         Lifecycle.RunGui();
         Renderer?.Draw(this);
@@ -114,7 +119,7 @@ public sealed partial class GameHost : IDisposable
         Lifecycle.ProcessDestroyQueue();
         Scenes.ProcessPendingLoad();
         Routines.Compact();
-        for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, _) => s.EndOfFrame(), 0f);
+        foreach (var system in _systemsSnapshot) Guard(system, static (s, _) => s.EndOfFrame(), 0f);
     }
 
     private void PhysicsStep(float dt)
@@ -124,7 +129,7 @@ public sealed partial class GameHost : IDisposable
         {
             Lifecycle.FlushStarts();
             Lifecycle.RunFixedUpdate();
-            for (var i = 0; i < _systems.Count; i++) Guard(_systems[i], static (s, d) => s.BeforeSimulation(d), dt);
+            foreach (var system in _systemsSnapshot) Guard(system, static (s, d) => s.BeforeSimulation(d), dt);
             SimulatePhysics(dt);
             Time.CountPhysicsStep();
             Routines.AfterPhysicsStep();

@@ -27,6 +27,9 @@ public sealed class DiContainer : IDisposable
     }
 
     public DiContainer? Parent { get; }
+
+    /// <summary>The host this container belongs to (installers run before their object is live).</summary>
+    public GameHost Host => _host;
     public string Name { get; }
     public bool IsDisposed { get; private set; }
     public IReadOnlyList<Binding> Bindings => _order;
@@ -96,7 +99,7 @@ public sealed class DiContainer : IDisposable
                 instance = b.Instance!;
                 break;
             case BindingSource.ComponentInNewPrefab:
-                var clone = Templates.Clone(b.Template!);
+                var clone = _host.Cloner.Clone(b.Template!);
                 clone.Name = b.Template!.Name;
                 instance = clone.GetComponentInChildren(b.Contract, includeInactive: true)
                     ?? throw new ResolveException($"The {Name} context binds {b} to a new instance of template '{b.Template.Name}', which has no {b.Contract.Name}.");
@@ -132,7 +135,7 @@ public sealed class DiContainer : IDisposable
             if (c.State.Injected) return;
             c.State.Injected = true;
         }
-        var info = InjectionInfo.For(target.GetType());
+        var info = _host.TypeInfo.Injection(target.GetType());
         if (info.IsEmpty) return;
         var asking = target.GetType();
         foreach (var (field, id, optional) in info.Fields)
@@ -175,7 +178,7 @@ public sealed class DiContainer : IDisposable
     public GameObject InstantiatePrefab(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         CheckAlive();
-        var clone = Templates.Clone(template);
+        var clone = _host.Cloner.Clone(template);
         clone.Transform.LocalPosition = position;
         clone.Transform.LocalRotation = rotation;
         var target = this;

@@ -1,21 +1,16 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace KORVEN.Engine.Injection;
 
-/// <summary>What the container fills on one type: its Construct methods (base class first) and marked fields.</summary>
+/// <summary>What the container fills on one type: its Construct methods (base class first) and marked fields. Cached per host.</summary>
 internal sealed class InjectionInfo
 {
-    private static readonly ConcurrentDictionary<Type, InjectionInfo> Cache = new();
-
     public readonly List<(MethodInfo Method, ParameterInfo[] Parameters, object?[] Ids)> Methods = new();
     public readonly List<(FieldInfo Field, object? Id, bool Optional)> Fields = new();
 
     public bool IsEmpty => Methods.Count == 0 && Fields.Count == 0;
 
-    public static InjectionInfo For(Type type) => Cache.GetOrAdd(type, Build);
-
-    private static InjectionInfo Build(Type type)
+    public static InjectionInfo Build(Type type)
     {
         var info = new InjectionInfo();
         var chain = new List<Type>();

@@ -134,7 +134,7 @@ public sealed class ObjectPool : Component
     private PooledClone MakeClone()
     {
         if (Template is null) throw new InvalidOperationException($"Pool '{Name}' has no template to clone.");
-        var go = Templates.Clone(Template);
+        var go = RequireHost.Cloner.Clone(Template);
         go.SetActive(false);
         var marker = go.GetComponent<PooledClone>() ?? go.AddComponent<PooledClone>();
         marker.Pool = this;

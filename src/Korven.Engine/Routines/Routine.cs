@@ -21,6 +21,7 @@ public sealed class Routine
     internal Routine? Awaited;
     internal IAwaitable? AwaitedOperation;
     internal RoutineRunner? Runner;
+    internal int Slot = -1;
 
     internal Routine(Component owner, IEnumerator body)
     {

@@ -30,6 +30,7 @@ public sealed class RoutineRunner
             r.IsRunning = false;
             return r;
         }
+        r.Slot = _routines.Count;
         _routines.Add(r);
         Advance(r);
         return r;
@@ -37,8 +38,9 @@ public sealed class RoutineRunner
 
     internal void Forget(Routine r)
     {
-        var i = _routines.IndexOf(r);
-        if (i >= 0) { _routines[i] = null; _holes++; }
+        var i = r.Slot;
+        if (i >= 0 && i < _routines.Count && _routines[i] == r) { _routines[i] = null; _holes++; }
+        r.Slot = -1;
         r.Runner = null;
     }
 
@@ -105,7 +107,15 @@ public sealed class RoutineRunner
     internal void Compact()
     {
         if (_holes == 0) return;
-        _routines.RemoveAll(static r => r is null);
+        var w = 0;
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r is null) continue;
+            r.Slot = w;
+            _routines[w++] = r;
+        }
+        _routines.RemoveRange(w, _routines.Count - w);
         _holes = 0;
     }
 

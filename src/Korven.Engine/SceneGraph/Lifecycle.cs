@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 using KORVEN.Engine.Core;
 
@@ -23,7 +22,7 @@ internal sealed class Lifecycle
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<GameObject> _destroyBatch = new();
 
-    private static readonly ConcurrentDictionary<Type, Overrides> OverrideCache = new();
+    private readonly Dictionary<Type, Overrides> _overrides = new();
 
     public Lifecycle(GameHost host) => _host = host;
 
@@ -35,15 +34,17 @@ internal sealed class Lifecycle
         None = 0, Update = 1, Fixed = 2, Late = 4, Gui = 8, Start = 16,
     }
 
-    private static Overrides OverridesOf(Type type) => OverrideCache.GetOrAdd(type, static t =>
+    private Overrides OverridesOf(Type t)
     {
+        if (_overrides.TryGetValue(t, out var known)) return known;
         var o = Overrides.None;
         if (Declares(t, nameof(Component.Update))) o |= Overrides.Update;
         if (Declares(t, nameof(Component.FixedUpdate))) o |= Overrides.Fixed;
         if (Declares(t, nameof(Component.LateUpdate))) o |= Overrides.Late;
         if (Declares(t, nameof(Component.OnGUI))) o |= Overrides.Gui;
+        _overrides[t] = o;
         return o;
-    });
+    }
 
     private static bool Declares(Type t, string method)
     {

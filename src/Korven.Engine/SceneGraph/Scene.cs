@@ -64,7 +64,8 @@ public sealed class Scene
     {
         if (IsLive) return;
         IsLive = true;
-        for (var i = 0; i < _roots.Count; i++) _roots[i].RefreshActive();
+        // a root may move itself to another scene while waking, so walk a copy
+        foreach (var root in _roots.ToArray()) root.RefreshActive();
     }
 
     internal void MarkUnloaded()

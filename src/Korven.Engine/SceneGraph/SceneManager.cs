@@ -167,6 +167,25 @@ public sealed class SceneManager
         return list;
     }
 
+    /// <summary>
+    /// The camera the game looks through: the first enabled camera on an active object tagged
+    /// "MainCamera", else the first enabled camera at all; null when there is none.
+    /// </summary>
+    public Rendering.Camera? MainCamera
+    {
+        get
+        {
+            Rendering.Camera? any = null;
+            foreach (var c in FindObjectsOfType<Rendering.Camera>())
+            {
+                if (!c.Enabled) continue;
+                if (c.GameObject.Tag == "MainCamera") return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
     /// <summary>The first active object with the tag, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using KORVEN.Engine.Core;
@@ -12,11 +11,13 @@ namespace KORVEN.Engine.SceneGraph;
 /// are kept. Lists and arrays are copied so clones never share mutable designer data. Event fields
 /// start empty. Clones are made outside any scene and come to life only when placed.
 /// </summary>
-public static class Templates
+internal sealed class Templates
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private readonly TypeInfoCache _types;
 
-    public static GameObject Clone(GameObject template)
+    internal Templates(TypeInfoCache types) => _types = types;
+
+    public GameObject Clone(GameObject template)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var clone = CloneTree(template, map);
@@ -52,22 +53,22 @@ public static class Templates
         return go;
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    internal static FieldInfo[] BuildFields(Type t)
     {
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
             list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                 .Where(f => !f.IsInitOnly || IsRemappable(f.FieldType) || IsCollection(f.FieldType)));
         return list.ToArray();
-    });
+    }
 
     private static bool IsRemappable(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
     private static bool IsCollection(Type t) => t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
 
-    private static void Remap(Component c, Dictionary<object, object> map)
+    private void Remap(Component c, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(c.GetType()))
+        foreach (var f in _types.CloneFields(c.GetType()))
         {
             var value = f.GetValue(c);
             if (value is null) continue;

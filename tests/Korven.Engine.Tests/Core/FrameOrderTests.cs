@@ -58,6 +58,35 @@ public sealed class FrameOrderTests
         Assert.Equal(0.08, host.Time.UnscaledTimeAsDouble, 6);
     }
 
+    private sealed class Late : HostSystem
+    {
+        public Late(GameHost host) : base(host) { }
+        public override int Order => 10;
+        public int Runs;
+        protected internal override void AfterFrame(float dt) { Runs++; Host.GetSystem<Early>(); }
+    }
+
+    private sealed class Early : HostSystem
+    {
+        public Early(GameHost host) : base(host) { }
+        public override int Order => -10;
+        public int Runs;
+        protected internal override void AfterFrame(float dt) => Runs++;
+    }
+
+    [Fact]
+    public void A_system_made_during_a_phase_joins_from_the_next_pass_and_nothing_runs_twice()
+    {
+        using var host = new GameHost();
+        var late = host.GetSystem<Late>();
+        host.Frame(0.01f);
+        Assert.Equal(1, late.Runs);
+        Assert.Equal(0, host.GetSystem<Early>().Runs);
+        host.Frame(0.01f);
+        Assert.Equal(2, late.Runs);
+        Assert.Equal(1, host.GetSystem<Early>().Runs);
+    }
+
     [Fact]
     public void A_slow_frame_runs_at_most_the_step_budget()
     {

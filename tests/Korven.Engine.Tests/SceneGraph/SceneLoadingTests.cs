@@ -64,6 +64,26 @@ public sealed class SceneLoadingTests
         Assert.Same(counter, second.Container.Resolve<Counter>());
     }
 
+    internal sealed class Keeper : Component
+    {
+        protected internal override void Awake() => Host!.Scenes.DontDestroyOnLoad(GameObject);
+    }
+
+    [Fact]
+    public void A_root_that_moves_itself_to_the_persistent_scene_while_waking_does_not_skip_the_next_root()
+    {
+        using var host = new GameHost();
+        GameObject? after = null;
+        var index = host.Scenes.Register("S", scene =>
+        {
+            scene.CreateObject("keeper").AddComponent<Keeper>();
+            after = scene.CreateObject("after");
+        });
+        host.Scenes.LoadNow(index);
+        Assert.True(after!.ActiveInHierarchy);
+        Assert.Contains(host.Scenes.Persistent.Roots, r => r.Name == "keeper");
+    }
+
     [Fact]
     public void Find_by_tag_returns_only_active_objects()
     {

@@ -1,4 +1,5 @@
 using KORVEN.Engine.Assets;
+using KORVEN.Engine.Physics;
 
 namespace KORVEN.Core.Settings;
 
@@ -13,18 +14,22 @@ public sealed class SO_BallsSettings : SettingsAsset
     public float HoleSideMagnetForce = 1f;
 
     [Header("Form balls settings")]
+    public PhysicsMaterial? FormColliderMaterial;
     public float FormMass = 0.104f;
     public float FormDrag = 0.05f;
 
     [Header("Hole balls settings")]
+    public PhysicsMaterial? HoleColliderMaterial;
     public float HoleMass = 0.103f;
     public float HoleDrag = 2f;
 
     [Header("Scoop balls settings")]
+    public PhysicsMaterial? ScoopColliderMaterial;
     public float ScoopMass = 0.102f;
     public float ScoopDrag = 5f;
 
     [Header("Field balls settings")]
+    public PhysicsMaterial? FieldColliderMaterial;
     public float FieldMass = 0.101f;
     public float FieldDrag = 3f;
 }

@@ -59,11 +59,18 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_balls_settings_hold_the_default_physics_values()
+    public void The_shipped_balls_settings_hold_the_default_physics_values_and_one_material_per_zone()
     {
         var loaded = new SettingsAssetLoader(ContentFolder).Load<SO_BallsSettings>("BallsSettings");
+        var materials = new[] { loaded.FormColliderMaterial, loaded.HoleColliderMaterial, loaded.ScoopColliderMaterial, loaded.FieldColliderMaterial };
+        Assert.All(materials, m => Assert.NotNull(m));
+        Assert.Equal(4, materials.Distinct().Count());
 
         var defaults = new SO_BallsSettings { AssetName = "BallsSettings" };
+        defaults.FormColliderMaterial = loaded.FormColliderMaterial;
+        defaults.HoleColliderMaterial = loaded.HoleColliderMaterial;
+        defaults.ScoopColliderMaterial = loaded.ScoopColliderMaterial;
+        defaults.FieldColliderMaterial = loaded.FieldColliderMaterial;
         var writer = new SettingsAssetWriter();
         Assert.Equal(writer.ToJson(defaults), writer.ToJson(loaded));
     }

@@ -1,0 +1,5 @@
+#version 330
+// Shadow casters write depth only.
+void main()
+{
+}

@@ -1,0 +1,8 @@
+namespace KORVEN.Desktop.Audio;
+
+public enum Waveform
+{
+    Sine,
+    Triangle,
+    Square,
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Globalization;
+using KORVEN.Desktop.Demo;
+using KORVEN.Desktop.Rendering;
+using Raylib_cs;
+
+namespace KORVEN.Desktop.Bench;
+
+/// <summary>
+/// Frame time and draw calls of the demo scene with many balls, batching on and off, measured in
+/// alternating blocks in one run so both modes see the same machine state.
+/// </summary>
+public static class RenderBench
+{
+    private const int WarmupFrames = 20;
+    private const int BlockFrames = 40;
+    private const int Rounds = 3;
+
+    private static readonly RenderSample[] CpuSamples =
+        { RenderSample.RenderLoopDraw, RenderSample.ShadowsDraw, RenderSample.BatcherDraw, RenderSample.BatcherShadowDraw, RenderSample.PrepareBatchGroups };
+
+    public static int Run(DesktopApp app, DesktopOptions options)
+    {
+        DemoScene.Register(app.Host, options.BenchBalls, ballDetail: 1);
+        app.Host.Scenes.LoadNow(0);
+        var on = new Totals();
+        var off = new Totals();
+        Block(app, true, WarmupFrames, null);
+        Block(app, false, WarmupFrames, null);
+        for (var r = 0; r < Rounds; r++)
+        {
+            Block(app, true, BlockFrames, on);
+            Block(app, false, BlockFrames, off);
+        }
+
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "render bench: {0} balls, {1}x{2}, shadows {3}, {4} frames per mode",
+            options.BenchBalls, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), app.Settings.Shadows ? "on" : "off", Rounds * BlockFrames));
+        Console.WriteLine("mode           frame ms   render cpu ms   (of it shadows)   present ms   draw calls   shadow draws   objects   triangles   bytes/frame");
+        Print("batching on ", on);
+        Print("batching off", off);
+        Console.WriteLine(string.Format(inv, "off / on       {0,8:F2}   {1,13:F2}   {2,15:F2}   {3,10:F2}   {4,10:F1}   {5,12:F1}",
+            off.FrameMs / on.FrameMs, off.CpuMs / on.CpuMs, off.ShadowMs / on.ShadowMs, off.IdleMs / on.IdleMs,
+            off.Draws / (double)Math.Max(on.Draws, 1), off.ShadowDraws / (double)Math.Max(on.ShadowDraws, 1)));
+        return 0;
+
+        void Print(string name, Totals t) => Console.WriteLine(string.Format(inv, "{0}   {1,8:F2}   {2,13:F2}   {3,15:F2}   {4,10:F2}   {5,10}   {6,12}   {7,7}   {8,9}   {9,11}",
+            name, t.FrameMs, t.CpuMs, t.ShadowMs, t.IdleMs, t.Draws, t.ShadowDraws, t.Objects, t.Triangles, t.BytesPerFrame));
+    }
+
+    private static void Block(DesktopApp app, bool batching, int frames, Totals? into)
+    {
+        app.Settings.Batching = batching;
+        for (var i = 0; i < frames; i++)
+        {
+            if (Raylib.WindowShouldClose()) return;
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stopwatch.GetTimestamp();
+            app.Step(1f / 60f);
+            var elapsed = Stopwatch.GetTimestamp() - t0;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            if (into is null) continue;
+            var s = app.Samples;
+            var cpu = 0.0;
+            foreach (var sample in CpuSamples) cpu += s.LastFrameMilliseconds(sample);
+            var shadow = s.LastFrameMilliseconds(RenderSample.ShadowsDraw) + s.LastFrameMilliseconds(RenderSample.BatcherShadowDraw);
+            into.Add(elapsed * 1000.0 / Stopwatch.Frequency, cpu, shadow, s.LastFrameMilliseconds(RenderSample.DeviceIdle), app.Renderer.LastFrame, bytes);
+        }
+    }
+
+    private sealed class Totals
+    {
+        private int _n;
+        private double _frame, _cpu, _shadow, _idle;
+        private long _bytes;
+        public int Draws, ShadowDraws, Objects, Triangles;
+
+        public double FrameMs => _frame / Math.Max(_n, 1);
+        public double CpuMs => _cpu / Math.Max(_n, 1);
+        public double ShadowMs => _shadow / Math.Max(_n, 1);
+        public double IdleMs => _idle / Math.Max(_n, 1);
+        public long BytesPerFrame => _bytes / Math.Max(_n, 1);
+
+        public void Add(double frameMs, double cpuMs, double shadowMs, double idleMs, RenderStats stats, long bytes)
+        {
+            _bytes += bytes;
+            _n++;
+            _frame += frameMs;
+            _cpu += cpuMs;
+            _shadow += shadowMs;
+            _idle += idleMs;
+            Draws = stats.DrawCalls;
+            ShadowDraws = stats.ShadowDrawCalls;
+            Objects = stats.Objects;
+            Triangles = stats.Triangles;
+        }
+    }
+}

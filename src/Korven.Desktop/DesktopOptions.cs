@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace KORVEN.Desktop;
+
+/// <summary>What the command line asked for. Parse never throws: a bad argument comes back as <see cref="Error"/>.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Run this many frames and exit; 0 runs until the window is closed.</summary>
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? DataFolder { get; private set; }
+    public int? Seed { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool BenchRender { get; private set; }
+
+    /// <summary>Balls in the render benchmark.</summary>
+    public int BenchBalls { get; private set; } = 2000;
+    public bool NoBatching { get; private set; }
+    public bool NoShadows { get; private set; }
+    public bool NoMsaa { get; private set; }
+    public bool Help { get; private set; }
+    public string? Error { get; private set; }
+
+    /// <summary>Timed runs step the host by a fixed 1/60 s and skip pacing, so screenshots repeat exactly.</summary>
+    public bool FixedStep => Frames > 0 && !BenchRender;
+
+    public const string Usage =
+        "usage: Korven [--frames N] [--screenshot file.png] [--data DIR] [--seed N] [--width W] [--height H]\n" +
+        "              [--no-batching] [--no-shadows] [--no-msaa] [--bench-render [--bench-balls N]]\n" +
+        "  --frames N        run N frames (fixed 1/60 s steps) and exit\n" +
+        "  --screenshot F    write a PNG of the last frame and exit (after 30 frames unless --frames is given)\n" +
+        "  --data DIR        folder for saved data\n" +
+        "  --seed N          seed of the game's random source\n" +
+        "  --bench-render    print frame time and draw calls with batching on and off";
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count && o.Error is null; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--frames": o.Frames = o.PositiveInt(args, ref i, a); break;
+                case "--screenshot": o.ScreenshotPath = o.Text(args, ref i, a); break;
+                case "--data": o.DataFolder = o.Text(args, ref i, a); break;
+                case "--seed": o.Seed = o.AnyInt(args, ref i, a); break;
+                case "--width": o.Width = o.PositiveInt(args, ref i, a); break;
+                case "--height": o.Height = o.PositiveInt(args, ref i, a); break;
+                case "--bench-render": o.BenchRender = true; break;
+                case "--bench-balls": o.BenchBalls = o.PositiveInt(args, ref i, a); break;
+                case "--no-batching": o.NoBatching = true; break;
+                case "--no-shadows": o.NoShadows = true; break;
+                case "--no-msaa": o.NoMsaa = true; break;
+                case "-h" or "--help": o.Help = true; break;
+                default: o.Error = $"unknown option '{a}'"; break;
+            }
+        }
+        if (o.Error is null && o.ScreenshotPath is not null && o.Frames == 0) o.Frames = 30;
+        if (o.Error is null && o.ScreenshotPath is not null && !o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            o.Error = $"--screenshot wants a .png file, got '{o.ScreenshotPath}'";
+        return o;
+    }
+
+    private string? Text(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            Error = $"{name} needs a value";
+            return null;
+        }
+        return args[++i];
+    }
+
+    private int? AnyInt(IReadOnlyList<string> args, ref int i, string name)
+    {
+        var text = Text(args, ref i, name);
+        if (text is null) return null;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
+        Error = $"{name} wants a whole number, got '{text}'";
+        return null;
+    }
+
+    private int PositiveInt(IReadOnlyList<string> args, ref int i, string name)
+    {
+        var v = AnyInt(args, ref i, name);
+        if (v is null) return 0;
+        if (v <= 0) { Error = $"{name} wants a number above 0, got '{v}'"; return 0; }
+        return v.Value;
+    }
+}

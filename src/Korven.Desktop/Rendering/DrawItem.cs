@@ -1,0 +1,21 @@
+using System.Numerics;
+
+namespace KORVEN.Desktop.Rendering;
+
+/// <summary>One renderer as the frame draws it.</summary>
+public struct DrawItem
+{
+    public int MeshHandle;
+    public int Triangles;
+    public ShaderKind Shader;
+    public int Queue;
+    public Matrix4x4 World;
+    public Vector4 Color;
+    public Vector4 Params;
+    public Vector3 Center;
+    public float Radius;
+    public bool CastsShadow;
+    public bool Visible;
+
+    public readonly bool Transparent => Queue > ShaderKinds.TransparentQueueStart || ShaderKinds.AlwaysBlended(Shader);
+}

@@ -1,0 +1,11 @@
+namespace KORVEN.Desktop.Rendering;
+
+/// <summary>Where the renderer reports its timing samples; a profiler's recorders can stand behind it.</summary>
+public interface IRenderSampleSink
+{
+    /// <summary>One sample block of <paramref name="elapsedTicks"/> (Stopwatch ticks), or several merged into one report.</summary>
+    void Record(RenderSample sample, long elapsedTicks, int blocks = 1);
+
+    /// <summary>Closes the window frame: what was recorded becomes the last frame's values.</summary>
+    void EndFrame();
+}

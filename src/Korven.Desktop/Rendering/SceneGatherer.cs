@@ -1,0 +1,144 @@
+using System.Numerics;
+using KORVEN.Engine.Core;
+using KORVEN.Engine.Rendering;
+using KORVEN.Engine.SceneGraph;
+
+namespace KORVEN.Desktop.Rendering;
+
+/// <summary>
+/// Walks the loaded scenes (persistent first, then the active one, in hierarchy order) and turns
+/// every active, enabled renderer into a draw item. The camera is the first enabled Camera found,
+/// the light the first enabled Light. Nothing is allocated in steady play.
+/// </summary>
+public sealed class SceneGatherer
+{
+    private readonly Material _defaultMaterial = new("Toon", "Default");
+    private readonly Material _defaultSpriteMaterial = new("Sprite", "Default sprite") { RenderQueue = 3000 };
+
+    private readonly MeshCache _meshes;
+    private readonly HashSet<string> _warnedShaders = new();
+    private GameHost _host = null!;
+    private DrawList _list = null!;
+
+    public SceneGatherer(MeshCache meshes, Mesh spriteQuad)
+    {
+        _meshes = meshes;
+        SpriteQuad = spriteQuad;
+    }
+
+    public Mesh SpriteQuad { get; }
+    public Camera? Camera { get; private set; }
+    public Light? Light { get; private set; }
+
+    public void Gather(GameHost host, DrawList list)
+    {
+        _host = host;
+        _list = list;
+        Camera = null;
+        Light = null;
+        list.Clear();
+        Walk(host.Scenes.Persistent);
+        if (host.Scenes.Active is { } active) Walk(active);
+    }
+
+    private void Walk(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Walk(roots[i]);
+    }
+
+    private void Walk(GameObject go)
+    {
+        if (!go.ActiveInHierarchy || go.IsDestroyed) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case MeshRenderer mr: AddMesh(mr); break;
+                case SpriteRenderer sr: AddSprite(sr); break;
+                case Camera cam: Camera ??= cam; break;
+                case Light light: Light ??= light; break;
+            }
+        }
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i].GameObject);
+    }
+
+    private void AddMesh(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (mesh is null) return;
+        MeshInfo info;
+        var ok = r is SkinnedMeshRenderer skinned && mesh.BlendShapeCount > 0
+            ? _meshes.TryGetSkinned(skinned, mesh, _host.Log, out info)
+            : _meshes.TryGet(mesh, _host.Log, out info);
+        if (!ok) return;
+        var material = r.SharedMaterial ?? _defaultMaterial;
+        var kind = Kind(material);
+        ref var it = ref _list.Add();
+        it.MeshHandle = info.Handle;
+        it.Triangles = info.Triangles;
+        it.Shader = kind;
+        it.Queue = material.RenderQueue;
+        it.World = r.Transform.LocalToWorld;
+        MaterialParams.Read(kind, material, out it.Color, out it.Params);
+        Bound(ref it, in info);
+        it.CastsShadow = r.ShadowCasting && !it.Transparent;
+        it.Visible = true;
+    }
+
+    private void AddSprite(SpriteRenderer r)
+    {
+        if (!_meshes.TryGet(SpriteQuad, _host.Log, out var info)) return;
+        var material = r.SharedMaterial ?? _defaultSpriteMaterial;
+        var kind = material.Shader == "Particles" ? ShaderKind.Particles : ShaderKind.Sprite;
+        ref var it = ref _list.Add();
+        it.MeshHandle = info.Handle;
+        it.Triangles = info.Triangles;
+        it.Shader = kind;
+        it.Queue = material.RenderQueue;
+        it.World = Matrix4x4.CreateScale(r.Size.X, 1f, r.Size.Y) * r.Transform.LocalToWorld;
+        MaterialParams.Read(kind, material, out it.Color, out _);
+        it.Color *= r.Color.ToVector4();
+        it.Params = new Vector4(MaterialParams.SpriteShape(r.Sprite), 0, 0, 0);
+        Bound(ref it, in info);
+        it.CastsShadow = false;
+        it.Visible = true;
+    }
+
+    private static void Bound(ref DrawItem it, in MeshInfo info)
+    {
+        ref var m = ref it.World;
+        var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        it.Center = Vector3.Transform(info.Center, m);
+        it.Radius = info.Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    private ShaderKind Kind(Material material)
+    {
+        if (ShaderKinds.TryParse(material.Shader, out var kind)) return kind;
+        if (_warnedShaders.Add(material.Shader))
+            _host.Log.Warning($"Material '{material.Name}' asks for shader '{material.Shader}', which the window does not have; drawing it with 'Toon'.");
+        return ShaderKind.Toon;
+    }
+
+    /// <summary>Every mesh and skinned renderer that a live renderer uses, active or not (for freeing the rest).</summary>
+    public static void CollectLive(GameHost host, HashSet<Mesh> meshes, HashSet<SkinnedMeshRenderer> skinned)
+    {
+        var list = new List<MeshRenderer>();
+        foreach (var scene in host.Scenes.Loaded)
+            foreach (var root in scene.Roots)
+                root.GetComponentsInChildren(list, includeInactive: true);
+        foreach (var r in list)
+        {
+            if (r.Mesh is null) continue;
+            meshes.Add(r.Mesh);
+            if (r is SkinnedMeshRenderer s) skinned.Add(s);
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Diagnostics;
+using System.Numerics;
+using KORVEN.Engine.Core;
+using KORVEN.Engine.Rendering;
+using Raylib_cs;
+using Camera = KORVEN.Engine.Rendering.Camera;
+using Mesh = KORVEN.Engine.Rendering.Mesh;
+
+namespace KORVEN.Desktop.Rendering;
+
+/// <summary>
+/// Draws the engine's presentation model. Each frame: gather the scene's renderers, cull them to the
+/// camera (and to the light's box for shadows), sort and batch them, fill the instance buffer, draw
+/// the shadow map, then the opaque items by queue and the transparent ones back to front. With
+/// batching on every batch is one instanced draw (timed under the batcher's sample names); with it
+/// off every object is one draw with its own uniforms (the standard names).
+/// </summary>
+public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
+{
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
+
+    private readonly GlMeshStore _store = new();
+    private readonly MeshCache _meshes;
+    private readonly SceneGatherer _gatherer;
+    private readonly DrawList _list = new();
+    private readonly InstanceBuffer _instances = new();
+    private readonly ShaderLibrary _shaders;
+    private readonly Mesh _spriteQuad = SpriteQuad();
+    private ShadowMap? _shadowMap;
+    private bool _shadowMapFailed;
+    private GameHost? _host;
+    private bool _warnedNoCamera;
+    private long _frame;
+    private int _faults;
+    private RenderStats _stats;
+
+    private Matrix4x4 _viewProj;
+    private Matrix4x4 _lightViewProj;
+    private Vector3 _cameraPosition;
+    private Vector3 _toLight;
+    private Vector3 _lightColor;
+    private Vector3 _ambient;
+    private Vector4 _shadowParams;
+
+    public SceneRenderer(RenderSettings settings, IRenderSampleSink samples, string shaderFolder)
+    {
+        Settings = settings;
+        Samples = samples;
+        _meshes = new MeshCache(_store);
+        _gatherer = new SceneGatherer(_meshes, _spriteQuad);
+        _shaders = new ShaderLibrary(shaderFolder);
+    }
+
+    public RenderSettings Settings { get; }
+    public IRenderSampleSink Samples { get; }
+
+    /// <summary>Counts of the last drawn frame.</summary>
+    public RenderStats LastFrame => _stats;
+    public MeshCache Meshes => _meshes;
+    public int GpuMeshes => _store.Live;
+
+    /// <summary>Hook for drawing on top of the scene (the UI) before the frame is shown.</summary>
+    public Action<GameHost>? AfterScene { get; set; }
+
+    public void Draw(GameHost host)
+    {
+        try
+        {
+            DrawFrame(host);
+        }
+        catch (Exception e)
+        {
+            // a broken frame is reported (a few times, not every frame) and the game goes on
+            if (_faults++ < 3) host.Log.Exception(e, "SceneRenderer.Draw");
+            RestoreState();
+        }
+    }
+
+    private void DrawFrame(GameHost host)
+    {
+        _host = host;
+        _meshes.Watch(host, _spriteQuad);
+        _frame++;
+        _stats = default;
+        var start = Stopwatch.GetTimestamp();
+
+        _gatherer.Gather(host, _list);
+        var camera = _gatherer.Camera;
+        if (camera is null)
+        {
+            if (!_warnedNoCamera) host.Log.Warning("No enabled Camera in the loaded scenes: the window shows only the background.");
+            _warnedNoCamera = true;
+            Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+            AfterScene?.Invoke(host);
+            return;
+        }
+        _warnedNoCamera = false;
+
+        var width = Math.Max(Raylib.GetRenderWidth(), 1);
+        var height = Math.Max(Raylib.GetRenderHeight(), 1);
+        SetupView(camera, width / (float)height);
+        var shadows = SetupShadows(camera, width / (float)height);
+        Cull(shadows);
+        var batching = Settings.Batching;
+        _list.Build(batching, _cameraPosition);
+        if (batching) FillInstances();
+        Samples.Record(RenderSample.PrepareBatchGroups, Stopwatch.GetTimestamp() - start);
+
+        Rlgl.DrawRenderBatchActive();
+        if (shadows) DrawShadows(batching, width, height);
+        ClearTo(camera.BackgroundColor);
+        DrawMain(batching, shadows);
+        RestoreState();
+
+        if (_frame % 120 == 0) _meshes.DropDestroyedSkinned();
+        AfterScene?.Invoke(host);
+    }
+
+    private void SetupView(Camera camera, float aspect)
+    {
+        var t = camera.Transform;
+        _cameraPosition = t.Position;
+        var near = MathF.Max(camera.NearClip, 0.01f);
+        var far = MathF.Max(camera.FarClip, near + 0.1f);
+        _viewProj = ViewMath.View(_cameraPosition, t.Rotation) * ViewMath.Perspective(camera.FieldOfView, aspect, near, far);
+
+        var light = _gatherer.Light;
+        var dir = light is null ? DefaultLightDirection : light.Direction;
+        _toLight = dir.LengthSquared() > 0 ? -Vector3.Normalize(dir) : -DefaultLightDirection;
+        var lc = light?.Color ?? KORVEN.Engine.Color.White;
+        var intensity = light?.Intensity ?? 1f;
+        _lightColor = new Vector3(lc.R, lc.G, lc.B) * intensity;
+        var amb = light?.Ambient ?? new KORVEN.Engine.Color(0.6f, 0.62f, 0.7f);
+        _ambient = new Vector3(amb.R, amb.G, amb.B);
+    }
+
+    private void Cull(bool shadows)
+    {
+        var view = Frustum.From(_viewProj);
+        var lightBox = Frustum.From(_lightViewProj);
+        for (var i = 0; i < _list.Count; i++)
+        {
+            ref var it = ref _list[i];
+            it.Visible = view.Intersects(it.Center, it.Radius);
+            it.CastsShadow = shadows && it.CastsShadow && lightBox.Intersects(it.Center, it.Radius);
+        }
+    }
+
+    private void FillInstances()
+    {
+        _instances.Clear();
+        var items = _list.Items;
+        foreach (var i in _list.Order) Write(in items[i]);
+        foreach (var i in _list.ShadowOrder) Write(in items[i]);
+        _instances.Upload();
+
+        void Write(in DrawItem it)
+        {
+            ref var d = ref _instances.AddRef();
+            d.Model = it.World;
+            d.Color = it.Color;
+            d.Params = it.Params;
+        }
+    }
+
+    private static void ClearTo(KORVEN.Engine.Color c)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        Raylib.ClearBackground(new Raylib_cs.Color(B(c.R), B(c.G), B(c.B), (byte)255));
+    }
+
+    private static void RestoreState()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>A unit quad on the XZ plane facing +Y, for sprites.</summary>
+    private static Mesh SpriteQuad() => new("Sprite quad")
+    {
+        Vertices = new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(0.5f, 0, -0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(-0.5f, 0, 0.5f) },
+        Normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY },
+        Uvs = new[] { new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1), new Vector2(0, 1) },
+        // cross(b - a, c - a) points up: the engine's front side
+        Indices = new[] { 0, 2, 1, 0, 3, 2 },
+    };
+
+    public void Dispose()
+    {
+        _meshes.Unwatch();
+        _meshes.Clear();
+        _store.Clear();
+        _instances.Dispose();
+        _shadowMap?.Dispose();
+        _shaders.Dispose();
+    }
+}

@@ -1,0 +1,12 @@
+namespace KORVEN.Desktop.Rendering;
+
+/// <summary>The shaders the window has; materials name them by <see cref="ShaderKinds.Parse"/>.</summary>
+public enum ShaderKind
+{
+    Toon,
+    Island,
+    Planes,
+    Unlit,
+    Sprite,
+    Particles,
+}

@@ -1,0 +1,94 @@
+using System.Collections;
+using System.Numerics;
+using KORVEN.Balls;
+using KORVEN.Balls.Manager;
+using KORVEN.Core;
+using KORVEN.Engine.Injection;
+using KORVEN.Engine.Physics;
+using KORVEN.Engine.Rendering;
+using KORVEN.Engine.Routines;
+using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.Services;
+using KORVEN.Engine.Tweens;
+
+namespace KORVEN.Bomb;
+
+/// <summary>
+/// A ball bomb, released by a hole. States: released (the hole's appear sequence) -> falling ->
+/// armed (optional delay) -> exploding (once: kinematic, collider off, shrinking, releasing its balls
+/// straight into the hole's collecting volume, the first alone and then fifteen per physics step)
+/// -> destroyed 1.5 s after its last ball. A bomb that never meets a bomb volume stays until its level goes.
+/// </summary>
+public sealed class Bomb : Component
+{
+    public const int BallsPerPhysicsStep = 15;
+    public const float DestroyDelay = 1.5f;
+    public const float ShrinkDuration = 0.5f;
+
+    public Rigidbody rb = null!;
+    public Renderer rend = null!;
+    public float spawnUpForce = 50f;
+
+    private bool _activated;
+    private int _ballsInBomb;
+    private BallsSpawner _spawner = null!;
+    private FormBallTrigger _formBallTrigger = null!;
+    private BallsManager _ballsManager = null!;
+    private Enums.LevelColor _colorEnum;
+    private GameCameras _gameCameras = null!;
+    [Inject] private GameServices? _services = null;
+
+    public bool Activated => _activated;
+
+    public void Init(int ballsInBomb, Enums.LevelColor colorEnum, BallsSpawner spawner, FormBallTrigger formBallTrigger,
+        BallsManager ballsManager, MaterialsManager materialsManager, GameCameras gameCameras)
+    {
+        _ballsInBomb = ballsInBomb;
+        _colorEnum = colorEnum;
+        _spawner = spawner;
+        _formBallTrigger = formBallTrigger;
+        _ballsManager = ballsManager;
+        _gameCameras = gameCameras;
+        rend.SharedMaterial = materialsManager.GetBallMat(colorEnum);
+        rb.AddForce(Vector3.UnitY * spawnUpForce, ForceMode.Force);
+    }
+
+    public void PreActivate(float delay) => StartRoutine(IE_PreActivate(delay));
+
+    public void Activate()
+    {
+        if (_activated) return;
+        _activated = true;
+        StartRoutine(IE_Explode());
+    }
+
+    private IEnumerator IE_PreActivate(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        Activate();
+    }
+
+    private IEnumerator IE_Explode()
+    {
+        _gameCameras.DoPlayerCameraShake();
+        rb.IsKinematic = true;
+        if (GetComponent<Collider>() is { } collider) collider.Enabled = false;
+        // the explosion wins over a still running appear sequence, which would scale the bomb back up
+        Transform.DoKill();
+        Transform.DoScale(Vector3.Zero, ShrinkDuration);
+        _services?.Haptics.Play(HapticPattern.MediumImpact);
+        var point = Transform.Position;
+        var random = RequireHost.Random;
+        for (var i = 0; i < _ballsInBomb; i++)
+        {
+            var offset = new Vector3(random.Range(-0.1f, 0.1f) / 20f, 0f, random.Range(-0.1f, 0.1f) / 20f);
+            var ballC = _spawner.SpawnBall(point + offset, false);
+            _ballsManager.PaintBall(ballC, _colorEnum);
+            ballC.Rigidbody.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
+            _formBallTrigger.ManualEnter(ballC);
+            if (i % BallsPerPhysicsStep == 0) yield return Wait.PhysicsStep;
+        }
+        yield return Wait.Seconds(DestroyDelay);
+        GameObject.Destroy();
+    }
+}

@@ -1,0 +1,107 @@
+using System.Collections;
+using System.Numerics;
+using KORVEN.Core;
+using KORVEN.Engine;
+using KORVEN.Engine.Injection;
+using KORVEN.Engine.Rendering;
+using KORVEN.Engine.Routines;
+using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.Tweens;
+
+namespace KORVEN;
+
+/// <summary>
+/// One per level: places the level's island dressing, paints island and props when the level is won,
+/// and gives the island back its own colours when the level goes. The island belongs to the main scene,
+/// so its material is the one thing outside the level this component changes; it is restored on
+/// destruction only, never mid-level.
+/// </summary>
+public sealed class Environment : Component
+{
+    public const string BaseColorProperty = "_BaseColor";
+    public const string ShadowColorProperty = "_SColor";
+    public const float IslandPaintDuration = 2f;
+    public const float PropPaintInterval = 0.05f;
+
+    private static readonly Vector3 PropPunch = new(0.2f);
+
+    /// <summary>Designer textures of the painted island; the game logic does not read them.</summary>
+    public string? coloredBaseMap;
+    public string? coloredBaseMapShadows;
+    public Material? coloredPropsMaterial;
+    public List<Renderer> renderers = new();
+
+    private Color _startColorMain;
+    private Color _startColorShadow;
+    private Renderer? _islandRenderer;
+    private LevelsLoader _levelsLoader = null!;
+
+    public void Construct([Inject(Id = "IslandRenderer")] Renderer islandRenderer, LevelsLoader levelsLoader)
+    {
+        _islandRenderer = islandRenderer;
+        _levelsLoader = levelsLoader;
+    }
+
+    protected override void Awake()
+    {
+        if (_levelsLoader.CurrentLevelSO?.EnvironmentPrefab is { } prefab)
+            RequireHost.Instantiate(prefab, Transform);
+        renderers.Clear();
+        CollectActiveRenderers(GameObject, renderers);
+        if (IslandMaterial is { } island)
+        {
+            _startColorMain = island.GetColor(BaseColorProperty);
+            _startColorShadow = island.GetColor(ShadowColorProperty);
+        }
+    }
+
+    /// <summary>
+    /// The renderers of the object and its active children, in hierarchy order. Children are not yet
+    /// active while their parent wakes, so their own flags are walked rather than asked.
+    /// </summary>
+    internal static void CollectActiveRenderers(GameObject go, List<Renderer> results)
+    {
+        if (!go.ActiveSelf) return;
+        go.GetComponents(results);
+        foreach (var child in go.Transform.Children) CollectActiveRenderers(child.GameObject, results);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_islandRenderer is null || _islandRenderer.IsDestroyed || IslandMaterial is not { } island) return;
+        island.SetColor(BaseColorProperty, _startColorMain);
+        island.SetColor(ShadowColorProperty, _startColorShadow);
+    }
+
+    // the island's own material copy, made on first use and kept by the island across levels
+    private Material? IslandMaterial => _islandRenderer?.Material;
+
+    public void PaintIsland()
+    {
+        if (IslandMaterial is not { } island || _levelsLoader.CurrentLevelSO is not { } level) return;
+        var startMain = _startColorMain;
+        var startShadow = _startColorShadow;
+        var endMain = level.IslandColor;
+        var endShadow = level.IslandShadowColor;
+        RequireHost.Tweens().Value(0f, 1f, IslandPaintDuration, t =>
+        {
+            t = Math.Clamp(t, 0f, 1f);
+            island.SetColor(BaseColorProperty, Color.Lerp(startMain, endMain, t));
+            island.SetColor(ShadowColorProperty, Color.Lerp(startShadow, endShadow, t));
+        }).SetTarget(this);
+    }
+
+    public void PaintProps() => StartRoutine(IE_Paint());
+
+    private IEnumerator IE_Paint()
+    {
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer.IsDestroyed) continue;
+            renderer.Material = coloredPropsMaterial;
+            renderer.Transform.DoPunchScale(PropPunch, 0.75f, 3, 0.1f);
+            yield return Wait.Seconds(PropPaintInterval);
+        }
+    }
+}

@@ -1,0 +1,32 @@
+namespace KORVEN.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_and_a_screenshot_alone_runs_thirty_fixed_frames()
+    {
+        var o = DesktopOptions.Parse(new[] { "--frames", "7", "--screenshot", "out/a.png", "--data", "/tmp/d", "--seed", "-3", "--width", "300", "--height", "500", "--no-batching", "--no-shadows" });
+        Assert.Null(o.Error);
+        Assert.Equal((7, "out/a.png", "/tmp/d", (int?)-3, 300, 500, true, true), (o.Frames, o.ScreenshotPath, o.DataFolder, o.Seed, o.Width, o.Height, o.NoBatching, o.NoShadows));
+        Assert.True(o.FixedStep);
+
+        var shot = DesktopOptions.Parse(new[] { "--screenshot", "x.PNG" });
+        Assert.Equal(30, shot.Frames);
+
+        var plain = DesktopOptions.Parse(Array.Empty<string>());
+        Assert.Equal((0, 540, 960, (int?)null, false), (plain.Frames, plain.Width, plain.Height, plain.Seed, plain.FixedStep));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--seed", "3" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "--frames wants a number above 0, got '0'")]
+    [InlineData(new[] { "--width", "-5" }, "--width wants a number above 0, got '-5'")]
+    [InlineData(new[] { "--seed", "1.5" }, "--seed wants a whole number, got '1.5'")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot wants a .png file, got 'shot.jpg'")]
+    [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
+    public void Bad_arguments_are_named_in_the_error(string[] args, string error)
+    {
+        Assert.Equal(error, DesktopOptions.Parse(args).Error);
+    }
+}

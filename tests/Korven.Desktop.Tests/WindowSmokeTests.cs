@@ -1,0 +1,125 @@
+using KORVEN.Desktop.Demo;
+using KORVEN.Desktop.Tests.Support;
+
+namespace KORVEN.Desktop.Tests;
+
+/// <summary>Runs the built program in a window under the current display and looks at its screenshots.</summary>
+public sealed class WindowSmokeTests
+{
+    [DisplayFact]
+    public void The_demo_screenshot_shows_sea_island_every_ball_colour_and_the_title()
+    {
+        var path = TempPng();
+        var run = DesktopProcess.Run(new[] { "--frames", "30", "--screenshot", path });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var png = PngImage.Load(path);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        var distinct = new HashSet<int>();
+        for (var y = 0; y < png.Height; y += 3)
+            for (var x = 0; x < png.Width; x += 3)
+            {
+                var p = png[x, y];
+                distinct.Add((p.R >> 3) << 10 | (p.G >> 3) << 5 | (p.B >> 3));
+            }
+        Assert.True(distinct.Count > 300, $"only {distinct.Count} distinct colours: the picture is nearly blank");
+
+        // the sea fills the view behind the island, lit but not shadowed there
+        Assert.True(Near(png[8, 200], DemoPalette.Water, 30), $"top-left pixel {png[8, 200]} is not the sea's colour");
+
+        Assert.True(CountLike(png, DemoPalette.Island, 0, png.Height) > 20_000, "the island floor is missing");
+        foreach (var c in DemoPalette.Balls)
+            Assert.True(CountHue(png, c) > 400, $"too few pixels of ball colour {c}");
+
+        var white = 0;
+        for (var y = 40; y < 180; y++)
+            for (var x = 0; x < png.Width; x++)
+            {
+                var p = png[x, y];
+                if (p.R > 245 && p.G > 245 && p.B > 245) white++;
+            }
+        Assert.True(white > 1500, $"only {white} white pixels where the title should be");
+    }
+
+    [DisplayFact]
+    public void Batching_on_and_off_draw_the_same_picture_at_the_asked_size()
+    {
+        var on = TempPng();
+        var off = TempPng();
+        var a = DesktopProcess.Run(new[] { "--frames", "12", "--width", "270", "--height", "480", "--screenshot", on });
+        var b = DesktopProcess.Run(new[] { "--frames", "12", "--width", "270", "--height", "480", "--no-batching", "--screenshot", off });
+        Assert.True(a.ExitCode == 0 && b.ExitCode == 0, $"exits {a.ExitCode}, {b.ExitCode}: {a.Stderr} {b.Stderr}");
+        var pa = PngImage.Load(on);
+        var pb = PngImage.Load(off);
+        Assert.Equal((270, 480), (pa.Width, pa.Height));
+        Assert.Equal((270, 480), (pb.Width, pb.Height));
+        var differing = 0;
+        for (var y = 0; y < pa.Height; y++)
+            for (var x = 0; x < pa.Width; x++)
+            {
+                var p = pa[x, y];
+                var q = pb[x, y];
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 24) differing++;
+            }
+        Assert.True(differing < pa.Width * pa.Height / 200, $"{differing} pixels differ between the batched and the one-by-one picture");
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_in_one_line_and_fails()
+    {
+        var run = DesktopProcess.Run(new[] { "--frames", "5" }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, run.ExitCode);
+        var lines = (run.Stdout + run.Stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var line = Assert.Single(lines);
+        Assert.Contains("no display", line);
+    }
+
+    [Fact]
+    public void A_bad_option_is_named_and_fails_before_any_window()
+    {
+        var run = DesktopProcess.Run(new[] { "--frames", "many" }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(64, run.ExitCode);
+        Assert.Contains("--frames wants a whole number, got 'many'", run.Stderr);
+    }
+
+    private static string TempPng() => Path.Combine(Path.GetTempPath(), $"korven-{Guid.NewGuid():N}.png");
+
+    private static bool Near((byte R, byte G, byte B, byte A) p, KORVEN.Engine.Color c, int tolerance) =>
+        Math.Abs(p.R - c.R * 255) <= tolerance && Math.Abs(p.G - c.G * 255) <= tolerance && Math.Abs(p.B - c.B * 255) <= tolerance;
+
+    private static int CountLike(PngImage png, KORVEN.Engine.Color c, int fromY, int toY)
+    {
+        var n = 0;
+        for (var y = fromY; y < toY; y++)
+            for (var x = 0; x < png.Width; x++)
+                if (Near(png[x, y], c, 40)) n++;
+        return n;
+    }
+
+    /// <summary>Pixels of the colour's hue, saturated and bright enough to be a lit or shaded ball.</summary>
+    private static int CountHue(PngImage png, KORVEN.Engine.Color c)
+    {
+        var (h, s, _) = Hsv(c.R, c.G, c.B);
+        var n = 0;
+        for (var y = 0; y < png.Height; y++)
+            for (var x = 0; x < png.Width; x++)
+            {
+                var p = png[x, y];
+                var (ph, ps, pv) = Hsv(p.R / 255f, p.G / 255f, p.B / 255f);
+                var dh = MathF.Abs(ph - h);
+                dh = MathF.Min(dh, 360 - dh);
+                if (dh < 9 && ps > s * 0.7f && pv > 0.35f) n++;
+            }
+        return n;
+    }
+
+    private static (float H, float S, float V) Hsv(float r, float g, float b)
+    {
+        var max = MathF.Max(r, MathF.Max(g, b));
+        var min = MathF.Min(r, MathF.Min(g, b));
+        var d = max - min;
+        var h = d == 0 ? 0 : max == r ? 60 * ((g - b) / d % 6) : max == g ? 60 * ((b - r) / d + 2) : 60 * ((r - g) / d + 4);
+        if (h < 0) h += 360;
+        return (h, max == 0 ? 0 : d / max, max);
+    }
+}
