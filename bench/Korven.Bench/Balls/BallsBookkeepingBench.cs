@@ -70,8 +70,7 @@ public static class BallsBookkeepingBench
     {
         using var host = new GameHost(new HostOptions { Seed = 3 });
         var scene = host.Scenes.LoadNow(host.Scenes.Register("Bench", _ => { }));
-        var settings = new SO_BallsSettings();
-        BallsContent.ApplyPhysicsMaterials(settings);
+        var settings = KORVEN.Content.GameContent.Load().BallsSettings;
         var level = new SO_Level { LevelColors = { new Color(1, 1, 1), new Color(1, 0.3f, 0.3f) } };
         var loader = new GameObject("Loader").AddComponent<LevelsLoader>();
         typeof(LevelsLoader).GetProperty(nameof(LevelsLoader.CurrentLevelSO))!.SetValue(loader, level);

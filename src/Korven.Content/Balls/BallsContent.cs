@@ -164,26 +164,4 @@ public static class BallsContent
             zonesGo.CreateChild($"SpawnZone{i}", zones[i].Center).AddComponent<SpawnZone>().bounds = zones[i].Size;
         return (manager, spawner, zonesManager);
     }
-
-    /// <summary>Gives the balls settings their four collider materials.</summary>
-    public static void ApplyPhysicsMaterials(Core.Settings.SO_BallsSettings settings)
-    {
-        var (field, scoop, hole, form) = PhysicsMaterials();
-        settings.FieldColliderMaterial = field;
-        settings.ScoopColliderMaterial = scoop;
-        settings.HoleColliderMaterial = hole;
-        settings.FormColliderMaterial = form;
-    }
-
-    /// <summary>
-    /// The four ball materials of the balls settings. Field balls roll and settle; in the scoop they slide
-    /// along its inside; in a hole they drop without catching on the rim; in the form they come to rest.
-    /// </summary>
-    public static (PhysicsMaterial Field, PhysicsMaterial Scoop, PhysicsMaterial Hole, PhysicsMaterial Form) PhysicsMaterials() =>
-    (
-        new PhysicsMaterial("BallField") { Bounciness = 0.15f, DynamicFriction = 0.4f, StaticFriction = 0.5f },
-        new PhysicsMaterial("BallScoop") { Bounciness = 0f, DynamicFriction = 0.15f, StaticFriction = 0.2f },
-        new PhysicsMaterial("BallHole") { Bounciness = 0f, DynamicFriction = 0.02f, StaticFriction = 0.02f },
-        new PhysicsMaterial("BallForm") { Bounciness = 0.05f, DynamicFriction = 0.7f, StaticFriction = 0.8f }
-    );
 }

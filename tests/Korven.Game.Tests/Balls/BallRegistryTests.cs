@@ -152,8 +152,8 @@ public sealed class BallRegistryTemplateTests
         var template = new KORVEN.Engine.SceneGraph.GameObject("LevelTemplate");
         template.AddComponent<BallsManager>();
         var volume = template.CreateChild("Scoop").AddComponent<ScoopBallTrigger>();
-        var a = KORVEN.Engine.SceneGraph.Templates.Clone(template).GetComponent<BallsManager>()!;
-        var b = KORVEN.Engine.SceneGraph.Templates.Clone(template).GetComponent<BallsManager>()!;
+        var a = f.Container.InstantiatePrefab(template).GetComponent<BallsManager>()!;
+        var b = f.Container.InstantiatePrefab(template).GetComponent<BallsManager>()!;
         var scoopA = a.GameObject.GetComponentInChildren<ScoopBallTrigger>(true)!;
 
         Assert.InRange(a.Capacities.Tracked, 2000, 2500);

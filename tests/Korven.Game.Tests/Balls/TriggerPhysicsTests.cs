@@ -36,6 +36,7 @@ public sealed class TriggerPhysicsTests
         f.StartLevel(root => scoop = BallsContent.AddScoopVolume(root.CreateChild("RealScoop", new Vector3(20, 0, 0)), new Vector3(0, 1, 0), new Vector3(2, 2, 2)));
         var ball = f.Ball(new Vector3(20, 1, 0));
         Assert.True(f.Host.RunUntil(() => scoop.BallsInTrigger.Contains(ball), 30));
+        f.Log.Clear();
 
         f.Manager.DestroyBall(ball);
         f.Host.RunFrames(5);
