@@ -4,7 +4,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: Korven.Bench <benchmark>");
-        return args.Length == 0 ? 0 : 1;
+        switch (args.FirstOrDefault())
+        {
+            case "balls": return Balls.BallsBookkeepingBench.Run();
+            default:
+                Console.WriteLine("usage: Korven.Bench <benchmark>   (balls)");
+                return args.Length == 0 ? 0 : 1;
+        }
     }
 }

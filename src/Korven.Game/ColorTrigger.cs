@@ -26,9 +26,11 @@ public sealed class ColorTrigger : Component
         if (sprite is not null) sprite.Color = _materialsManager.GetColorByColorEnum(color);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => ColliderEntered(other.GameObject);
+
+    internal void ColliderEntered(GameObject go)
     {
-        if (!other.GameObject.CompareTag(BallTrigger.BallTag)) return;
-        _ballsManager.PaintBall(_ballsManager.GetBallC(other.GameObject), color);
+        if (!go.CompareTag(BallTrigger.BallTag)) return;
+        _ballsManager.PaintBall(_ballsManager.GetBallC(go), color);
     }
 }

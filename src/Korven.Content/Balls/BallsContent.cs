@@ -70,6 +70,42 @@ public static class BallsContent
         effect.OverLifetime.EndAlpha = 0f;
     }
 
+    /// <summary>Where packs land on the 14 x 24 island: two side strips, a band in front of the form and one behind it.</summary>
+    public static readonly (Vector3 Center, Vector3 Size)[] IslandSpawnZones =
+    {
+        (new Vector3(-5.5f, 0f, 1f), new Vector3(2f, 1f, 18f)),
+        (new Vector3(5.5f, 0f, 1f), new Vector3(2f, 1f, 18f)),
+        (new Vector3(0f, 0f, -1.5f), new Vector3(8f, 1f, 2.5f)),
+        (new Vector3(0f, 0f, 10f), new Vector3(8f, 1f, 2.5f)),
+    };
+
+    /// <summary>The main scene's ball objects; the main installer binds all three as single services.</summary>
+    public readonly record struct MainSceneParts(MaterialsManager Materials, BallSplashSpawner Splashes, KillTrigger Kill);
+
+    /// <summary>The level's ball objects; the level installer binds the first three as single services.</summary>
+    public readonly record struct LevelParts(BallsManager Manager, BallsSpawner Spawner, SpawnZonesManager Zones, ScoopBallTrigger ScoopVolume);
+
+    /// <summary>Main scene: ball materials, splash spawner and the kill volume below the island.</summary>
+    public static MainSceneParts AddToMainScene(Scene scene)
+    {
+        var balls = scene.CreateObject("Balls");
+        var materials = AddMaterialsManager(balls);
+        var splashes = AddSplashSpawner(balls);
+        var killGo = balls.CreateChild("KillVolume", new Vector3(0f, -8f, 0f));
+        var box = killGo.AddComponent<BoxCollider>();
+        box.Size = new Vector3(80f, 2f, 80f);
+        box.IsTrigger = true;
+        return new MainSceneParts(materials, splashes, AddKillTrigger(killGo));
+    }
+
+    /// <summary>Level template: registry, spawner and pool, the island's spawn zones, and the scoop's volume over its mouth.</summary>
+    public static LevelParts AddToLevelTemplate(GameObject levelRoot, Transform scoop)
+    {
+        var (manager, spawner, zones) = AddToLevel(levelRoot, IslandSpawnZones);
+        var volume = AddScoopVolume(scoop.GameObject, new Vector3(0f, 0.35f, 1.1f), new Vector3(2.2f, 0.7f, 1.6f));
+        return new LevelParts(manager, spawner, zones, volume);
+    }
+
     /// <summary>Main scene: the ball materials, kept across levels.</summary>
     public static MaterialsManager AddMaterialsManager(GameObject parent)
     {
@@ -128,16 +164,4 @@ public static class BallsContent
             zonesGo.CreateChild($"SpawnZone{i}", zones[i].Center).AddComponent<SpawnZone>().bounds = zones[i].Size;
         return (manager, spawner, zonesManager);
     }
-
-    /// <summary>
-    /// The four ball materials of the balls settings. Field balls roll and settle; in the scoop they slide
-    /// along its inside; in a hole they drop without catching on the rim; in the form they come to rest.
-    /// </summary>
-    public static (PhysicsMaterial Field, PhysicsMaterial Scoop, PhysicsMaterial Hole, PhysicsMaterial Form) PhysicsMaterials() =>
-    (
-        new PhysicsMaterial("BallField") { Bounciness = 0.15f, DynamicFriction = 0.4f, StaticFriction = 0.5f },
-        new PhysicsMaterial("BallScoop") { Bounciness = 0f, DynamicFriction = 0.15f, StaticFriction = 0.2f },
-        new PhysicsMaterial("BallHole") { Bounciness = 0f, DynamicFriction = 0.02f, StaticFriction = 0.02f },
-        new PhysicsMaterial("BallForm") { Bounciness = 0.05f, DynamicFriction = 0.7f, StaticFriction = 0.8f }
-    );
 }

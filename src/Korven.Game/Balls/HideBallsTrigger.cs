@@ -18,11 +18,13 @@ public sealed class HideBallsTrigger : Component
 
     public void Activate() => Transform.DoMoveY(-10f, 1.5f);
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => ColliderEntered(other.GameObject);
+
+    internal void ColliderEntered(GameObject go)
     {
-        if (!other.GameObject.CompareTag(BallTrigger.BallTag)) return;
+        if (!go.CompareTag(BallTrigger.BallTag)) return;
         var manager = _ballsManager ?? throw new InvalidOperationException($"'{Name}' met a ball before the form gave it the registry.");
-        var ballC = manager.GetBallC(other.GameObject);
+        var ballC = manager.GetBallC(go);
         if (manager.IsBallInForm(ballC)) return;
         ballC.Rigidbody.IsKinematic = true;
         ballC.Collider.Enabled = false;

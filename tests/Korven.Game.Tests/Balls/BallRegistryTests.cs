@@ -1,3 +1,4 @@
+using KORVEN.Balls;
 using System.Numerics;
 using KORVEN.Balls.Manager;
 using KORVEN.Content.Balls;
@@ -138,5 +139,27 @@ public sealed class BallRegistryTests
         Assert.Equal(KORVEN.Enums.LevelColor.LevelColor2, a.CurrentColor);
         Assert.Same(a.Renderer.SharedMaterial, b.Renderer.SharedMaterial);
         Assert.Equal(BallsFixture.Colors[2], a.Renderer.SharedMaterial!.Color);
+    }
+}
+
+public sealed class BallRegistryTemplateTests
+{
+    [Fact]
+    public void Level_instances_of_one_template_keep_their_own_registries_sized_for_a_full_level()
+    {
+        using var f = new BallsFixture();
+        f.StartLevel();
+        var template = new KORVEN.Engine.SceneGraph.GameObject("LevelTemplate");
+        template.AddComponent<BallsManager>();
+        var volume = template.CreateChild("Scoop").AddComponent<ScoopBallTrigger>();
+        var a = f.Container.InstantiatePrefab(template).GetComponent<BallsManager>()!;
+        var b = f.Container.InstantiatePrefab(template).GetComponent<BallsManager>()!;
+        var scoopA = a.GameObject.GetComponentInChildren<ScoopBallTrigger>(true)!;
+
+        Assert.InRange(a.Capacities.Tracked, 2000, 2500);
+        Assert.Equal((1024, 10, 10), (a.Capacities.Field, a.Capacities.Holes, a.Capacities.Forms));
+        Assert.True(scoopA.BallsInTrigger.Capacity >= 500);
+        Assert.NotSame(volume.BallsInTrigger, scoopA.BallsInTrigger);
+        Assert.NotSame(a.BallsOnField, b.BallsOnField);
     }
 }

@@ -133,10 +133,14 @@ internal sealed class BallsFixture : IDisposable
     }
 
     /// <summary>A ball like the template's, placed in the scene and tracked by the registry.</summary>
+    private int _balls;
+
     public BallC Ball(Vector3? position = null, Enums.LevelColor color = Enums.LevelColor.Unknown)
     {
         var go = BallsContent.BuildBall();
-        go.Transform.LocalPosition = position ?? new Vector3(0, 5, 0);
+        // apart from each other, so still balls never touch
+        go.Transform.LocalPosition = position ?? new Vector3(_balls % 40 * 0.5f - 10f, 5f, _balls / 40 * 0.5f);
+        _balls++;
         go.Transform.SetParent(LevelRoot.Transform, false);
         var ballC = Manager.Track(go, true)!;
         if (color != Enums.LevelColor.Unknown) Manager.PaintBall(ballC, color);

@@ -1,3 +1,4 @@
+using KORVEN.Balls;
 using KORVEN.Balls.Manager;
 using KORVEN.Engine.Physics;
 

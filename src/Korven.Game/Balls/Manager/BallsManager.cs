@@ -48,6 +48,8 @@ public sealed partial class BallsManager : Component
 
     internal int TrackedCount => _allTrackedBallsGameObjects.Count;
     internal IReadOnlyList<BallC> BallsOnField => _ballsOnField;
+    internal (int Tracked, int Field, int Holes, int Forms) Capacities =>
+        (_allTrackedBallsGameObjects.EnsureCapacity(0), _ballsOnField.Capacity, _holeTriggers.Capacity, _formTriggers.Capacity);
 
     protected override void OnCloned()
     {

@@ -55,6 +55,7 @@ public sealed class FormBallTrigger : BallTrigger
         var balls = BallsInTrigger;
         var tweens = RequireHost.Tweens();
         tweens.Sequence()
+            .SetUpdate(TweenUpdate.PhysicsStep)
             .AppendInterval(extraDelayBeforeBallsGetKinematic + 3f)
             .Append(tweens.Value(_ballsSettings.FormDrag, 50f, 2f, drag =>
             {
