@@ -1,0 +1,153 @@
+using System.Numerics;
+using KORVEN.Balls;
+using KORVEN.Balls.Manager;
+using KORVEN.Engine;
+using KORVEN.Engine.Particles;
+using KORVEN.Engine.Physics;
+using KORVEN.Engine.Pooling;
+using KORVEN.Engine.Rendering;
+using KORVEN.Engine.SceneGraph;
+using KORVEN.SpawnZones;
+
+namespace KORVEN.Content.Balls;
+
+/// <summary>
+/// The balls' part of the scenes and templates: the ball and splash templates, the main scene's
+/// ball materials, splash spawner and kill volume, and each level's registry, spawner, pool, spawn
+/// zones and the scoop's volume. The installers bind what these return.
+/// </summary>
+public static class BallsContent
+{
+    public const float BallRadius = 0.15f;
+    public const int BallPoolPreload = 400;
+    public const int SplashPoolPreload = 24;
+
+    /// <summary>A ball: tag, body, collider, renderer and its burst on the root, as the registry expects.</summary>
+    public static GameObject BuildBall(Mesh? mesh = null, Material? material = null)
+    {
+        var go = new GameObject("Ball") { Tag = BallTrigger.BallTag };
+        var body = go.AddComponent<Rigidbody>();
+        body.Mass = 0.101f;
+        body.Drag = 3f;
+        body.AngularDrag = 0.5f;
+        go.AddComponent<SphereCollider>().Radius = BallRadius;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh ?? BallMeshes.Sphere(BallRadius);
+        renderer.SharedMaterial = material ?? BallMaterial();
+        SoftBurst(go.AddComponent<ParticleSystem>(), 14, 1.4f, 0.09f);
+        return go;
+    }
+
+    /// <summary>The template every ball material copies: the lit toon shader, coloured per level.</summary>
+    public static Material BallMaterial() => new("Toon", "Ball") { Color = Color.White };
+
+    /// <summary>The splash of a wrong-coloured ball: a soft burst that returns itself to its pool.</summary>
+    public static GameObject SplashTemplate()
+    {
+        var go = new GameObject("BallSplash");
+        SoftBurst(go.AddComponent<ParticleSystem>(), 26, 2.2f, 0.13f);
+        go.AddComponent<BallSplashInWrongHole>();
+        return go;
+    }
+
+    /// <summary>A short, round puff of a few fading particles; played only when asked.</summary>
+    private static void SoftBurst(ParticleSystem effect, int count, float speed, float size)
+    {
+        var main = effect.Main;
+        main.PlayOnAwake = false;
+        main.Loop = false;
+        main.Duration = 0.6f;
+        main.StartLifetime = new FloatRange(0.35f, 0.6f);
+        main.StartSpeed = new FloatRange(speed * 0.5f, speed);
+        main.StartSize = new FloatRange(size * 0.7f, size);
+        main.GravityModifier = 0.6f;
+        main.MaxParticles = count;
+        effect.Emission.RateOverTime = 0f;
+        effect.Emission.AddBurst(0f, count);
+        effect.Shape.Kind = ParticleShapeKind.Sphere;
+        effect.Shape.Radius = BallRadius;
+        effect.OverLifetime.EndSize = 0.2f;
+        effect.OverLifetime.EndAlpha = 0f;
+    }
+
+    /// <summary>Main scene: the ball materials, kept across levels.</summary>
+    public static MaterialsManager AddMaterialsManager(GameObject parent)
+    {
+        var manager = parent.CreateChild("BallMaterials").AddComponent<MaterialsManager>();
+        manager.ballMaterial = BallMaterial();
+        return manager;
+    }
+
+    /// <summary>Main scene: the splash spawner with its pool.</summary>
+    public static BallSplashSpawner AddSplashSpawner(GameObject parent)
+    {
+        var go = parent.CreateChild("BallSplashSpawner");
+        var pool = go.AddComponent<ObjectPool>();
+        pool.Template = SplashTemplate();
+        pool.PreloadCount = SplashPoolPreload;
+        pool.Capacity = 64;
+        pool.Recycle = true;
+        var spawner = go.AddComponent<BallSplashSpawner>();
+        spawner.pool = pool;
+        return spawner;
+    }
+
+    /// <summary>Main scene: makes <paramref name="killVolume"/> (a trigger collider below the island) report fallen balls.</summary>
+    public static KillTrigger AddKillTrigger(GameObject killVolume) => killVolume.AddComponent<KillTrigger>();
+
+    /// <summary>Level template: the scoop's ball volume, a trigger box over the scoop's mouth.</summary>
+    public static ScoopBallTrigger AddScoopVolume(GameObject scoop, Vector3 localCenter, Vector3 size)
+    {
+        var go = scoop.CreateChild("ScoopBallTrigger", localCenter);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        return go.AddComponent<ScoopBallTrigger>();
+    }
+
+    /// <summary>Level template: registry, spawner with its ball pool, and the spawn zones (centre and size each).</summary>
+    public static (BallsManager Manager, BallsSpawner Spawner, SpawnZonesManager Zones) AddToLevel(
+        GameObject levelRoot, IReadOnlyList<(Vector3 Center, Vector3 Size)> zones)
+    {
+        var balls = levelRoot.CreateChild("Balls");
+        var manager = balls.AddComponent<BallsManager>();
+
+        var template = BuildBall();
+        var poolGo = balls.CreateChild("BallPool");
+        var pool = poolGo.AddComponent<ObjectPool>();
+        pool.Template = template;
+        pool.PreloadCount = BallPoolPreload;
+        var spawner = balls.AddComponent<BallsSpawner>();
+        spawner.pool = pool;
+        spawner.ballPrefab = template;
+        manager.spawner = spawner;
+
+        var zonesGo = levelRoot.CreateChild("SpawnZones");
+        var zonesManager = zonesGo.AddComponent<SpawnZonesManager>();
+        for (var i = 0; i < zones.Count; i++)
+            zonesGo.CreateChild($"SpawnZone{i}", zones[i].Center).AddComponent<SpawnZone>().bounds = zones[i].Size;
+        return (manager, spawner, zonesManager);
+    }
+
+    /// <summary>Gives the balls settings their four collider materials.</summary>
+    public static void ApplyPhysicsMaterials(Core.Settings.SO_BallsSettings settings)
+    {
+        var (field, scoop, hole, form) = PhysicsMaterials();
+        settings.FieldColliderMaterial = field;
+        settings.ScoopColliderMaterial = scoop;
+        settings.HoleColliderMaterial = hole;
+        settings.FormColliderMaterial = form;
+    }
+
+    /// <summary>
+    /// The four ball materials of the balls settings. Field balls roll and settle; in the scoop they slide
+    /// along its inside; in a hole they drop without catching on the rim; in the form they come to rest.
+    /// </summary>
+    public static (PhysicsMaterial Field, PhysicsMaterial Scoop, PhysicsMaterial Hole, PhysicsMaterial Form) PhysicsMaterials() =>
+    (
+        new PhysicsMaterial("BallField") { Bounciness = 0.15f, DynamicFriction = 0.4f, StaticFriction = 0.5f },
+        new PhysicsMaterial("BallScoop") { Bounciness = 0f, DynamicFriction = 0.15f, StaticFriction = 0.2f },
+        new PhysicsMaterial("BallHole") { Bounciness = 0f, DynamicFriction = 0.02f, StaticFriction = 0.02f },
+        new PhysicsMaterial("BallForm") { Bounciness = 0.05f, DynamicFriction = 0.7f, StaticFriction = 0.8f }
+    );
+}

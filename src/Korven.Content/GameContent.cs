@@ -1,0 +1,55 @@
+using KORVEN.Core;
+using KORVEN.Core.Settings;
+using KORVEN.Engine.Assets;
+
+namespace KORVEN.Content;
+
+/// <summary>The designers' data of one run: the settings assets read from content/ and the templates they name.</summary>
+public sealed class GameContent
+{
+    public const string BasicSettingsName = "BasicSettings";
+    public const string BallsSettingsName = "BallsSettings";
+
+    private GameContent(SO_BasicSettings basic, SO_BallsSettings balls, SocialSdkSettings social, TemplateRegistry templates)
+    {
+        BasicSettings = basic;
+        BallsSettings = balls;
+        SocialSdk = social;
+        Templates = templates;
+    }
+
+    public SO_BasicSettings BasicSettings { get; }
+    public SO_BallsSettings BallsSettings { get; }
+    public SocialSdkSettings SocialSdk { get; }
+    public TemplateRegistry Templates { get; }
+
+    /// <summary>The content/ folder shipped beside the program.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static TemplateRegistry CreateTemplates()
+    {
+        var templates = new TemplateRegistry();
+        for (var i = 1; i <= LevelTemplates.Count; i++)
+        {
+            var number = i;
+            templates.Register(LevelTemplates.NameOf(number), () => LevelTemplates.Build(number));
+            templates.Register(EnvironmentTemplates.NameOf(number), () => EnvironmentTemplates.Build(number));
+        }
+        return templates;
+    }
+
+    /// <summary>Content made in code, for tools and tests.</summary>
+    public static GameContent FromSettings(SO_BasicSettings basic, SO_BallsSettings balls, SocialSdkSettings social, TemplateRegistry? templates = null) =>
+        new(basic, balls, social, templates ?? CreateTemplates());
+
+    public static GameContent Load(string? folder = null)
+    {
+        var templates = CreateTemplates();
+        var loader = new SettingsAssetLoader(folder ?? DefaultFolder, templates);
+        return new GameContent(
+            loader.Load<SO_BasicSettings>(BasicSettingsName),
+            loader.Load<SO_BallsSettings>(BallsSettingsName),
+            loader.Load<SocialSdkSettings>(SocialSdkSettings.DefaultAssetName),
+            templates);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using KORVEN.Core;
+using KORVEN.Engine;
+using KORVEN.Engine.Animation;
+using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.UI;
+using KORVEN.UI;
+
+namespace KORVEN.Content;
+
+/// <summary>The HUD of the main scene: coin counter, joystick canvas and victory panel.</summary>
+public static class HudBuilder
+{
+    public const int HudSortingOrder = 10;
+    public const int JoystickSortingOrder = 5;
+    public const int VictorySortingOrder = 20;
+
+    public sealed record Hud(GameObject Root, UI_MainUI MainUI, Joystick Joystick, Button NextButton, UI_MoneyPanel MoneyPanel);
+
+    public static Hud Build(Scene scene, LevelManager levelManager)
+    {
+        var (root, _) = UiFactory.ScreenCanvas("HUD", HudSortingOrder);
+        scene.Add(root);
+        var mainUI = root.AddComponent<UI_MainUI>();
+        var money = BuildMoneyPanel(root);
+
+        var (joystickRoot, joystickCanvas) = UiFactory.ScreenCanvas("JoystickCanvas", JoystickSortingOrder);
+        scene.Add(joystickRoot);
+        var joystick = BuildJoystick(joystickRoot);
+
+        var (victoryRoot, next) = BuildVictoryPanel(levelManager);
+        scene.Add(victoryRoot);
+
+        mainUI.winUI = victoryRoot;
+        mainUI.joystickCanvas = joystickCanvas;
+        return new Hud(root, mainUI, joystick, next, money);
+    }
+
+    private static UI_MoneyPanel BuildMoneyPanel(GameObject canvas)
+    {
+        var pill = UiFactory.Image(canvas, "MoneyPanel", new Vector2(1f, 1f), new Vector2(190, 64), new Vector2(-115, -62), Palette.Pill, "Rounded");
+        UiFactory.Image(pill.GameObject, "CoinShade", new Vector2(0f, 0.5f), new Vector2(50, 50), new Vector2(36, -3), Palette.CoinShade, "Circle");
+        UiFactory.Image(pill.GameObject, "Coin", new Vector2(0f, 0.5f), new Vector2(50, 50), new Vector2(36, 0), Palette.Coin, "Circle");
+        UiFactory.Label(pill.GameObject, "CoinMark", "$", 30, Palette.CoinShade, new Vector2(0f, 0.5f), new Vector2(50, 50), new Vector2(36, 0));
+        var label = UiFactory.Label(pill.GameObject, "Coins", "0", 38, Palette.Cream, new Vector2(0f, 0.5f), new Vector2(120, 60), new Vector2(126, 0), TextAlignment.MiddleLeft);
+        var panel = pill.GameObject.AddComponent<UI_MoneyPanel>();
+        panel.textLabel = label;
+        return panel;
+    }
+
+    private static Joystick BuildJoystick(GameObject canvas)
+    {
+        // the zone that takes presses: the lower two thirds of the screen
+        var zone = UiFactory.Stretched(canvas, "JoystickZone");
+        zone.AnchorMax = new Vector2(1f, 0.68f);
+        var joystick = zone.GameObject.AddComponent<Joystick>();
+        var background = UiFactory.Image(zone.GameObject, "Background", new Vector2(0.5f, 0.25f), new Vector2(210, 210), Vector2.Zero, Palette.Cream with { A = 0.35f }, "Circle");
+        var handle = UiFactory.Image(background.GameObject, "Handle", new Vector2(0.5f, 0.5f), new Vector2(96, 96), Vector2.Zero, Palette.Cream with { A = 0.9f }, "Circle");
+        joystick.Radius = 105f;
+        joystick.Background = background.RectTransform;
+        joystick.Handle = handle.RectTransform;
+        return joystick;
+    }
+
+    private static (GameObject Root, Button Next) BuildVictoryPanel(LevelManager levelManager)
+    {
+        var (root, _) = UiFactory.ScreenCanvas("VictoryPanel", VictorySortingOrder);
+        var shade = UiFactory.Stretched(root, "Shade").GameObject.AddComponent<Image>();
+        shade.Color = Palette.PanelShade;
+
+        var card = UiFactory.Image(root, "Card", new Vector2(0.5f, 0.56f), new Vector2(440, 380), Vector2.Zero, Palette.Cream, "Rounded");
+        UiFactory.Image(card.GameObject, "Ribbon", new Vector2(0.5f, 1f), new Vector2(380, 96), new Vector2(0, -10), Palette.Coin, "Rounded");
+        UiFactory.Label(card.GameObject, "Title", "LEVEL COMPLETE!", 42, Palette.Ink, new Vector2(0.5f, 1f), new Vector2(380, 96), new Vector2(0, -10));
+        for (var i = 0; i < 3; i++)
+            UiFactory.Image(card.GameObject, $"Star{i + 1}", new Vector2(0.5f, 0.5f), new Vector2(i == 1 ? 96 : 76, i == 1 ? 96 : 76),
+                new Vector2((i - 1) * 104, i == 1 ? 20 : 4), Palette.Coin, "Star");
+        UiFactory.Label(card.GameObject, "Subtitle", "Every hole is full", 28, Palette.Ink with { A = 0.7f }, new Vector2(0.5f, 0f), new Vector2(400, 60), new Vector2(0, 70));
+
+        var buttonImage = UiFactory.Image(root, "NextButton", new Vector2(0.5f, 0.26f), new Vector2(300, 100), Vector2.Zero, Palette.Go, "Rounded");
+        UiFactory.Label(buttonImage.GameObject, "Label", "NEXT LEVEL", 40, Palette.Cream, new Vector2(0.5f, 0.5f), new Vector2(300, 100), Vector2.Zero);
+        var next = buttonImage.GameObject.AddComponent<Button>();
+        next.OnClick.AddListener(() => levelManager.EndLevel(true));
+
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = VictoryPanelAnimation.Controller();
+        root.AddComponent<UI_VictoryPanel>().animator = animator;
+        root.SetActive(false);
+        return (root, next);
+    }
+}

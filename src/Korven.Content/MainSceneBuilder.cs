@@ -1,0 +1,86 @@
+using System.Numerics;
+using KORVEN.Core;
+using KORVEN.Core.Installers;
+using KORVEN.Engine;
+using KORVEN.Engine.Cameras;
+using KORVEN.Engine.Injection;
+using KORVEN.Engine.Physics;
+using KORVEN.Engine.Rendering;
+using KORVEN.Engine.SceneGraph;
+
+namespace KORVEN.Content;
+
+/// <summary>
+/// The main scene (build index 0, "Main"): light, main camera with its brain, the island with its
+/// floor and form holder, the shop zone, the game's managers and the HUD, and the scene context.
+/// </summary>
+public static class MainSceneBuilder
+{
+    public const string SceneName = "Main";
+    public const float IslandWidth = 14f;
+    public const float IslandLength = 24f;
+
+    public static void Build(Scene scene)
+    {
+        var light = scene.CreateObject("Directional Light");
+        light.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 6f, MathF.PI / 3.2f, 0f);
+        light.AddComponent<Light>();
+
+        var cameraGo = scene.CreateObject("Main Camera");
+        cameraGo.Tag = WorldCameraCanvasSetter.MainCameraTag;
+        cameraGo.Transform.LocalPosition = LevelTemplates.ScoopStart + LevelTemplates.PlayerCamOffset;
+        cameraGo.Transform.LookAt(LevelTemplates.ScoopStart + new Vector3(0, 0, 3.5f));
+        var camera = cameraGo.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.65f, 0.89f, 1f);
+        cameraGo.AddComponent<CameraBrain>();
+
+        var (island, floor, islandRenderer) = BuildIsland(scene);
+        var formHolder = island.CreateChild("FormHolder", LevelTemplates.FormPosition);
+
+        var shop = island.CreateChild("ShopZone", LevelTemplates.ShopPosition + new Vector3(0, 0.01f, 0));
+        var pad = shop.AddComponent<MeshRenderer>();
+        pad.Mesh = Shapes.Disc("ShopPad", 1.6f);
+        pad.SharedMaterial = new Material("Toon", "ShopPad") { Color = new Color(1f, 0.79f, 0.18f) };
+        pad.ShadowCasting = false;
+
+        var managers = scene.CreateObject("Managers");
+        var levelManager = managers.AddComponent<LevelManager>();
+        managers.AddComponent<SimpleSaver>();
+        managers.AddComponent<FPSSetter>();
+        managers.AddComponent<LevelUniqueActions>().shopGameObject = shop;
+
+        var hud = HudBuilder.Build(scene, levelManager);
+
+        var context = scene.CreateObject("SceneContext");
+        context.AddComponent<SceneContext>();
+        var installer = context.AddComponent<SceneContextMainInstaller>();
+        installer.levelManager = levelManager;
+        installer.mainJoystick = hud.Joystick;
+        installer.mainCamera = camera;
+        installer.floorCollider = floor;
+        installer.islandFormHolder = formHolder.Transform;
+        installer.mainUI = hud.MainUI;
+        installer.IslandRenderer = islandRenderer;
+
+        // last: its creation moves it to the persistent scene, and the scene going live walks its roots
+        // by index, so a root removed earlier in that walk would make it skip the next one
+        scene.CreateObject("FBManager").AddComponent<FBManager>();
+    }
+
+    private static (GameObject Island, Collider Floor, Renderer Renderer) BuildIsland(Scene scene)
+    {
+        var island = scene.CreateObject("Island");
+        var renderer = island.AddComponent<MeshRenderer>();
+        renderer.Mesh = IslandMesh.Build(IslandWidth, IslandLength);
+        var material = new Material("Island", "Island");
+        material.SetColor("_BaseColor", Palette.Grass);
+        material.SetColor("_SColor", Palette.GrassShadow);
+        renderer.SharedMaterial = material;
+
+        // the field's floor: a slab whose top is the island's surface
+        var floorGo = island.CreateChild("Floor", new Vector3(0f, -0.5f, 0f));
+        var floor = floorGo.AddComponent<BoxCollider>();
+        floor.Size = new Vector3(IslandWidth, 1f, IslandLength);
+        return (island, floor, renderer);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Numerics;
+using KORVEN.Balls.Manager;
+using KORVEN.Engine.Injection;
+using KORVEN.Engine.Physics;
+using KORVEN.Engine.Pooling;
+using KORVEN.Engine.Routines;
+using KORVEN.Engine.SceneGraph;
+using KORVEN.SpawnZones;
+
+namespace KORVEN.Balls;
+
+/// <summary>
+/// Keeps the field stocked: every <see cref="spawnRate"/> seconds, when fewer than
+/// <see cref="minimumBallsOnField"/> balls are on the field, drops enough packs of pooled balls to
+/// overshoot the shortfall, each at an area-weighted point of the spawn zones at least 3 units from
+/// the scoop and from height 3. Balls of a pack leave one at a time, <see cref="ballSpawnDelay"/>
+/// apart. In the background the pool is topped up in two halves, one frame apart, whenever its idle
+/// stock falls below half the preload count.
+/// </summary>
+public sealed class BallsSpawner : Component
+{
+    /// <summary>Draws of a spawn point before a pack is given up; a level whose zones all lie near the scoop must not hang the frame.</summary>
+    internal const int MaxSpawnPointDraws = 64;
+
+    private const float MinScoopDistanceSquared = 9f;
+    private const float DropHeight = 3f;
+
+    public float spawnRate = 3f;
+    public int minimumBallsOnField = 300;
+    public int packSize = 10;
+    public float ballSpawnDelay = 0.1f;
+    public ObjectPool pool = null!;
+    public GameObject? ballPrefab;
+
+    private BallsManager _ballsManager = null!;
+    private SpawnZonesManager _spawnZonesManager = null!;
+    private Transform _scoopTransform = null!;
+
+    public void Construct(BallsManager ballsManager, SpawnZonesManager spawnZonesManager, [Inject(Id = "ScoopTransform")] Transform scoopTransform)
+    {
+        _ballsManager = ballsManager;
+        _spawnZonesManager = spawnZonesManager;
+        _scoopTransform = scoopTransform;
+    }
+
+    protected override void Start() => StartRoutine(IE_Spawning());
+
+    private IEnumerator IE_Spawning()
+    {
+        pool.PreloadAll();
+        StartRoutine(IE_PoolPreload());
+        var wait = Wait.Seconds(spawnRate);
+        while (true)
+        {
+            yield return wait;
+            var onField = _ballsManager.BallOnFieldCount;
+            if (onField >= minimumBallsOnField) continue;
+            var packs = (minimumBallsOnField - onField) / packSize + 1;
+            for (var i = 0; i < packs; i++) SpawnPack();
+        }
+    }
+
+    private void SpawnPack()
+    {
+        var scoop = _scoopTransform.Position;
+        for (var draw = 0; draw < MaxSpawnPointDraws; draw++)
+        {
+            var point = _spawnZonesManager.GetPos();
+            if (Vector3.DistanceSquared(point, scoop) < MinScoopDistanceSquared) continue;
+            StartRoutine(IE_SpawnBallsPack(new Vector3(point.X, DropHeight, point.Z)));
+            return;
+        }
+        Log.Warning($"No spawn point at least 3 units from the scoop after {MaxSpawnPointDraws} draws; pack skipped");
+    }
+
+    private IEnumerator IE_SpawnBallsPack(Vector3 pos)
+    {
+        var wait = Wait.Seconds(ballSpawnDelay);
+        for (var i = 0; i < packSize; i++)
+        {
+            yield return wait;
+            SpawnBall(pos, true);
+        }
+    }
+
+    public BallC SpawnBall(Vector3 pos, bool paintInDefaultColor)
+    {
+        var random = RequireHost.Random;
+        var a = random.Value;
+        var b = random.Value;
+        var c = random.Value;
+        var p = pos + new Vector3(a / 100f, b / 100f, c / 100f);
+        var clone = pool.Spawn(p, Quaternion.Identity, pool.Transform)
+            ?? throw new InvalidOperationException($"The ball pool of '{Name}' is at its capacity and handed out no ball.");
+        var ballC = _ballsManager.Track(clone, paintInDefaultColor)
+            ?? throw new InvalidOperationException($"The pool of '{Name}' handed out '{clone.Name}', which the registry refused.");
+        var d = random.Range(-0.5f, 0.5f);
+        var e = random.Range(-0.5f, 0.5f);
+        ballC.Rigidbody.AddForce(new Vector3(d, -2f, e), ForceMode.Force);
+        return ballC;
+    }
+
+    public void DespawnPooledBall(BallC ballC) => pool.Despawn(ballC.GO);
+
+    private IEnumerator IE_PoolPreload()
+    {
+        var wait = Wait.Seconds(3f);
+        while (true)
+        {
+            var preload = pool.PreloadCount;
+            var idle = pool.IdleCount;
+            if (idle < preload / 2)
+            {
+                Log.Info("Preloading pool");
+                var half = (preload - idle) / 2;
+                for (var i = 0; i < half; i++) pool.AddIdleClone();
+                yield return Wait.Frame;
+                for (var i = 0; i < half; i++) pool.AddIdleClone();
+            }
+            yield return wait;
+        }
+    }
+}

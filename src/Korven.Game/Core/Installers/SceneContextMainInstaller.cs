@@ -1,0 +1,35 @@
+using KORVEN.Engine.Injection;
+using KORVEN.Engine.Physics;
+using KORVEN.Engine.Rendering;
+using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.UI;
+using KORVEN.UI;
+
+namespace KORVEN.Core.Installers;
+
+/// <summary>Fills the main scene's context with the scene's own objects.</summary>
+public sealed class SceneContextMainInstaller : MonoInstaller
+{
+    public const string FloorId = "Floor";
+    public const string FormHolderId = "FormHolder";
+    public const string IslandRendererId = "IslandRenderer";
+
+    public LevelManager levelManager = null!;
+    public Joystick mainJoystick = null!;
+    public Camera mainCamera = null!;
+    public Collider floorCollider = null!;
+    public Transform islandFormHolder = null!;
+    public UI_MainUI mainUI = null!;
+    public Renderer IslandRenderer = null!;
+
+    public override void InstallBindings()
+    {
+        Container.Bind<LevelManager>().FromInstance(levelManager).AsSingle();
+        Container.Bind<Collider>().WithId(FloorId).FromInstance(floorCollider).AsSingle();
+        Container.Bind<Joystick>().FromInstance(mainJoystick).AsSingle();
+        Container.Bind<Camera>().FromInstance(mainCamera).AsSingle();
+        Container.Bind<Transform>().WithId(FormHolderId).FromInstance(islandFormHolder).AsSingle();
+        Container.Bind<UI_MainUI>().FromInstance(mainUI).AsSingle();
+        Container.Bind<Renderer>().WithId(IslandRendererId).FromInstance(IslandRenderer).AsSingle();
+    }
+}

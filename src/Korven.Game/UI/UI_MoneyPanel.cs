@@ -1,0 +1,45 @@
+using System.Globalization;
+using System.Numerics;
+using KORVEN.Core;
+using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.Tweens;
+using KORVEN.Engine.UI;
+
+namespace KORVEN.UI;
+
+/// <summary>Shows the saved coin balance and bounces on every change; a change mid-bounce restarts it from rest.</summary>
+public sealed class UI_MoneyPanel : Component
+{
+    public const float BounceStrength = 0.1f;
+    public const float BounceDuration = 0.5f;
+    public const int BounceVibrations = 2;
+    public const float BounceElasticity = 1f;
+
+    public Text textLabel = null!;
+    private Sequence? scaleSeq;
+    private SimpleSaver? _saver;
+
+    protected override void Start()
+    {
+        _saver = SimpleSaver.Instance
+            ?? throw new InvalidOperationException("UI_MoneyPanel needs an initialised SimpleSaver on its first frame.");
+        textLabel.Value = _saver.Coins.ToString(CultureInfo.InvariantCulture);
+        _saver.OnCoinsValueChanged += AtCoinsValueChanged;
+    }
+
+    public void AtCoinsValueChanged(int val)
+    {
+        textLabel.Value = val.ToString(CultureInfo.InvariantCulture);
+        scaleSeq?.Kill();
+        var label = textLabel.Transform;
+        label.LocalScale = Vector3.One;
+        var seq = RequireHost.Tweens().Sequence().SetTarget(label);
+        seq.Append(label.DoPunchScale(new Vector3(BounceStrength), BounceDuration, BounceVibrations, BounceElasticity));
+        scaleSeq = seq;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_saver is not null) _saver.OnCoinsValueChanged -= AtCoinsValueChanged;
+    }
+}
