@@ -4,7 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: Korven.Bench <benchmark>");
+        if (args.Length > 0 && args[0] == "physics") return Physics.PhysicsBench.Run(args[1..]);
+        Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick])");
         return args.Length == 0 ? 0 : 1;
     }
 }
