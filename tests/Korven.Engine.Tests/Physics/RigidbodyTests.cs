@@ -141,6 +141,35 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Adding_a_rigid_body_to_live_static_colliders_takes_them_along_and_removing_it_leaves_them_static()
+    {
+        using var s = new PhysicsScene();
+        var go = new GameObject("Crate");
+        go.Transform.Position = new Vector3(0, 5, 0);
+        go.AddComponent<BoxCollider>();
+        var child = go.CreateChild("Lid", new Vector3(0, 0.6f, 0));
+        child.AddComponent<SphereCollider>().Radius = 0.2f;
+        s.Scene.Add(go);
+        s.Steps(3);
+        Assert.Null(go.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.Equal(2, s.World.BodyCount);
+
+        var rb = go.AddComponent<Rigidbody>();
+        s.Steps(20);
+        Assert.Equal(1, s.World.BodyCount);
+        Assert.Equal(rb, child.GetComponent<SphereCollider>()!.AttachedRigidbody);
+        Assert.True(go.Transform.Position.Y < 4.5f);
+        Assert.Equal(go.Transform.Position.Y + 0.6f, child.Transform.Position.Y, 4);
+
+        rb.DestroyComponent();
+        s.Steps(1);
+        var y = go.Transform.Position.Y;
+        s.Steps(10);
+        Assert.Equal(y, go.Transform.Position.Y);
+        Assert.Equal(2, s.World.BodyCount);
+    }
+
+    [Fact]
     public void Moving_a_transform_teleports_its_body_and_a_static_collider_follows_its_transform()
     {
         using var s = new PhysicsScene();
