@@ -109,12 +109,6 @@ public sealed class DesktopApp : IDisposable
         if (_options.Demo)
         {
             DemoScene.Register(Host);
-            var overlay = new DemoOverlay(Fonts);
-            Renderer.AfterScene = h =>
-            {
-                Ui.Draw(h);
-                overlay.Draw();
-            };
             Host.Scenes.LoadNow(0);
             return;
         }
@@ -166,6 +160,7 @@ public sealed class DesktopApp : IDisposable
             catch (Exception e) { Host.Log.Exception(e, "saving preferences"); }
             Host.Dispose();
         }
+        Ui?.Dispose();
         Renderer?.Dispose();
         Fonts?.Dispose();
         Audio?.Dispose();

@@ -22,7 +22,7 @@ public static class RenderBench
 
     public static int Run(DesktopApp app, DesktopOptions options)
     {
-        DemoScene.Register(app.Host, options.BenchBalls, ballDetail: 1);
+        DemoScene.Register(app.Host, options.BenchBalls, ballDetail: 1, extras: false);
         app.Host.Scenes.LoadNow(0);
         var on = new Totals();
         var off = new Totals();

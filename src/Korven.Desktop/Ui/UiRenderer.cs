@@ -30,6 +30,7 @@ public sealed partial class UiRenderer
     private readonly HashSet<string> _warnedSprites = new();
     private GameHost _host = null!;
     private Canvas? _worldCanvas;
+    private Canvas? _currentScreenCanvas;
     private bool _worldSkipped;
     private Matrix4x4 _savedProjection;
     private Matrix4x4 _savedModelView;
@@ -50,16 +51,20 @@ public sealed partial class UiRenderer
         _host = host;
         _shapes.Triangles = 0;
         LastFrameItems = 0;
+        LastFrameLayers = 0;
+        _currentScreenCanvas = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         try
         {
             if (host.TryGetSystem<UISystem>(out var ui)) DrawCanvases(ui.BuildDrawList());
+            EndLayer();
             if (host.TryGetSystem<KORVEN.Engine.UI.Immediate.GuiSystem>(out var gui)) DrawGui(gui);
         }
         finally
         {
+            EndLayer();
             EndWorld();
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
@@ -81,6 +86,7 @@ public sealed partial class UiRenderer
             else
             {
                 EndWorld();
+                EnterScreenCanvas(item.Canvas);
                 var r = item.ScreenRect;
                 DrawItem(item, r.X, r.Y, r.Width, r.Height, snap: true);
             }
@@ -90,6 +96,7 @@ public sealed partial class UiRenderer
     private void DrawItem(in UIDrawItem item, float x, float y, float w, float h, bool snap)
     {
         var tint = item.Tint;
+        tint = tint with { A = tint.A * LayerScale };
         if (item.Graphic.GetComponent<Button>() is { } button)
         {
             if (!button.IsInteractable) tint = new KORVEN.Engine.Color(tint.R * DisabledShade, tint.G * DisabledShade, tint.B * DisabledShade, tint.A * DisabledAlpha);
