@@ -138,6 +138,7 @@ public sealed class DesktopApp : IDisposable
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         _inputFeeder.Feed(_input);
+        if (_options.VictoryAtFrame > 0 && FramesRun + 1 == _options.VictoryAtFrame) ShowVictory();
         Raylib.BeginDrawing();
         Host.Frame(delta);
         FramesRun++;
@@ -150,6 +151,12 @@ public sealed class DesktopApp : IDisposable
         Raylib.EndDrawing();
         _samples.Record(RenderSample.DeviceIdle, Stopwatch.GetTimestamp() - idle);
         _samples.EndFrame();
+    }
+
+    private void ShowVictory()
+    {
+        if (Host.Scenes.FindObjectOfType<KORVEN.UI.UI_MainUI>() is { } ui) ui.ShowWinUI();
+        else Host.Log.Warning("--victory-at: the loaded scene has no main UI to show the victory panel on.");
     }
 
     public void Dispose()

@@ -7,7 +7,7 @@ public static class Polygon
 {
     /// <summary>
     /// Clips the convex <paramref name="subject"/> to the convex <paramref name="clip"/> (either winding);
-    /// writes the result into <paramref name="output"/> and returns its point count (0 when they miss).
+    /// writes the result into <paramref name="output"/> and returns its point count (0 when they miss or the result has no area).
     /// </summary>
     public static int ClipConvex(ReadOnlySpan<Vector2> subject, ReadOnlySpan<Vector2> clip, Span<Vector2> output)
     {
@@ -41,8 +41,10 @@ public static class Polygon
             b[..n].CopyTo(a);
             count = n;
         }
+        // nothing left, or a sliver with no area: no triangle is worth drawing
+        if (count < 3 || MathF.Abs(SignedArea(a[..count])) < 1e-6f) return 0;
         a[..count].CopyTo(output);
-        return count < 3 ? 0 : count;
+        return count;
     }
 
     /// <summary>Twice the signed area; positive when the points run counter-clockwise with y up.</summary>
