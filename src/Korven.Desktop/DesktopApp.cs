@@ -117,6 +117,11 @@ public sealed class DesktopApp : IDisposable
         Content = GameBootstrap.Start(Host, services);
     }
 
+    /// <summary>Bytes allocated on this thread by the last window frame.</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
+
+    private long LastFrameAllocatedBytesBefore { get; set; }
+
     /// <summary>Runs until the window closes or the frame budget is spent.</summary>
     public void Run()
     {
@@ -136,6 +141,8 @@ public sealed class DesktopApp : IDisposable
     /// <summary>One window frame.</summary>
     public void Step(float delta, string? screenshot = null)
     {
+        LastFrameAllocatedBytesBefore = LastFrameAllocatedBytes;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         _inputFeeder.Feed(_input);
         if (_options.VictoryAtFrame > 0 && FramesRun + 1 == _options.VictoryAtFrame) ShowVictory();
@@ -145,12 +152,14 @@ public sealed class DesktopApp : IDisposable
         if (screenshot is not null)
         {
             Screenshot.Save(screenshot);
-            Console.WriteLine($"Korven: wrote {Path.GetFullPath(screenshot)} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, frame {FramesRun})");
+            Console.WriteLine($"Korven: wrote {Path.GetFullPath(screenshot)} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, frame {FramesRun}, " +
+                $"{LastFrameAllocatedBytesBefore} bytes allocated by the frame before)");
         }
         var idle = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         _samples.Record(RenderSample.DeviceIdle, Stopwatch.GetTimestamp() - idle);
         _samples.EndFrame();
+        LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     private void ShowVictory()
