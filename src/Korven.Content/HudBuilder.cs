@@ -70,7 +70,7 @@ public static class HudBuilder
 
         var card = UiFactory.Image(root, "Card", new Vector2(0.5f, 0.56f), new Vector2(440, 380), Vector2.Zero, Palette.Cream, "Rounded");
         UiFactory.Image(card.GameObject, "Ribbon", new Vector2(0.5f, 1f), new Vector2(380, 96), new Vector2(0, -10), Palette.Coin, "Rounded");
-        UiFactory.Label(card.GameObject, "Title", "LEVEL COMPLETE!", 42, Palette.Ink, new Vector2(0.5f, 1f), new Vector2(380, 96), new Vector2(0, -10));
+        UiFactory.Label(card.GameObject, "Title", "LEVEL COMPLETE!", 36, Palette.Ink, new Vector2(0.5f, 1f), new Vector2(380, 96), new Vector2(0, -10));
         for (var i = 0; i < 3; i++)
             UiFactory.Image(card.GameObject, $"Star{i + 1}", new Vector2(0.5f, 0.5f), new Vector2(i == 1 ? 96 : 76, i == 1 ? 96 : 76),
                 new Vector2((i - 1) * 104, i == 1 ? 20 : 4), Palette.Coin, "Star");

@@ -4,22 +4,30 @@ using KORVEN.Desktop.Demo;
 using KORVEN.Desktop.Platform;
 using KORVEN.Desktop.Rendering;
 using KORVEN.Desktop.Ui;
+using KORVEN.Content;
+using KORVEN.Core;
 using KORVEN.Engine.Core;
+using KORVEN.Engine.Input;
+using KORVEN.Engine.Profiling;
+using KORVEN.Engine.Services;
 using Raylib_cs;
 
 namespace KORVEN.Desktop;
 
 /// <summary>
-/// The window around one GameHost. A window frame is: F11 check, begin drawing, host.Frame (which
-/// draws the scene at its draw point), optional screenshot of the back buffer, end drawing (present
-/// and poll input, timed as device idle), then pacing to the host's target frame rate. Closing the
-/// window ends the loop; the host is disposed and saved data flushed before the window closes.
+/// The window around one GameHost. A window frame is: F11 check, the window's input fed to the host's
+/// input model, begin drawing, host.Frame (which draws the scene and then the UI at its draw point),
+/// optional screenshot of the back buffer, end drawing (present and poll input, timed as device
+/// idle), then pacing to the host's target frame rate. Closing the window ends the loop; saved data
+/// is flushed and the host disposed before the window closes.
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
     private readonly DesktopOptions _options;
     private readonly RenderSampleRecorder _samples = new();
     private readonly FramePacer _pacer = new();
+    private readonly InputFeeder _inputFeeder = new();
+    private InputSystem _input = null!;
     private bool _windowOpen;
 
     private DesktopApp(DesktopOptions options) => _options = options;
@@ -30,6 +38,10 @@ public sealed class DesktopApp : IDisposable
     public RenderSettings Settings { get; } = new();
     public AudioOutput Audio { get; private set; } = null!;
     public FontSet Fonts { get; private set; } = null!;
+    public UiRenderer Ui { get; private set; } = null!;
+
+    /// <summary>The game's content when the game was started (null for the demo).</summary>
+    public GameContent? Content { get; private set; }
     public long FramesRun { get; private set; }
 
     public static string AssetsFolder => Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -70,33 +82,45 @@ public sealed class DesktopApp : IDisposable
 
     private void Start()
     {
-        Settings.Batching = !_options.NoBatching;
         Settings.Shadows = !_options.NoShadows;
         var hostOptions = _options.Seed is { } seed
             ? new HostOptions { Seed = seed, DataFolder = _options.DataFolder }
             : new HostOptions { DataFolder = _options.DataFolder };
         Host = new GameHost(hostOptions);
         if (Host.Time.TargetFrameRate < 0) Host.Time.TargetFrameRate = 60;
+        Host.GetSystem<RenderPipeline>().BatchingEnabled = !_options.NoBatching;
+        _input = Host.GetSystem<InputSystem>();
+        _input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Audio = AudioOutput.Open(Host.Log);
-        foreach (var kind in new[] { "selection", "light", "medium", "failure" })
-            Audio.Register(kind, HapticTones.For(kind)!);
+        Host.GetSystem<PlatformServices>().UseDesktop(Audio);
         Fonts = FontSet.Load(Path.Combine(AssetsFolder, "Fonts"));
         Renderer = new SceneRenderer(Settings, _samples, Path.Combine(AssetsFolder, "Shaders"));
+        Ui = new UiRenderer(Fonts, Renderer);
+        Renderer.AfterScene = Ui.Draw;
         Host.Renderer = Renderer;
     }
 
-    /// <summary>Loads the first registered scene, or the demo scene when none is.</summary>
-    public void LoadStartScene(Action<GameHost>? register = null)
+    /// <summary>
+    /// Starts the game (its settings from content/, the host's desktop services with this window's
+    /// audio), or the engine's demo scene when the options ask for it.
+    /// </summary>
+    public void LoadStartScene()
     {
-        register?.Invoke(Host);
-        if (Host.Scenes.SceneCount == 0)
+        if (_options.Demo)
         {
             DemoScene.Register(Host);
-            var overlay = new DemoOverlay(Fonts);
-            Renderer.AfterScene = _ => overlay.Draw();
+            Host.Scenes.LoadNow(0);
+            return;
         }
-        Host.Scenes.LoadNow(0);
+        var platform = Host.GetSystem<PlatformServices>();
+        var services = new GameServices(platform.ProgressionAnalytics, platform.EventAnalytics, platform.Haptics, platform.SocialSdk);
+        Content = GameBootstrap.Start(Host, services);
     }
+
+    /// <summary>Bytes allocated on this thread by the last window frame.</summary>
+    public long LastFrameAllocatedBytes { get; private set; }
+
+    private long LastFrameAllocatedBytesBefore { get; set; }
 
     /// <summary>Runs until the window closes or the frame budget is spent.</summary>
     public void Run()
@@ -117,19 +141,31 @@ public sealed class DesktopApp : IDisposable
     /// <summary>One window frame.</summary>
     public void Step(float delta, string? screenshot = null)
     {
+        LastFrameAllocatedBytesBefore = LastFrameAllocatedBytes;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        _inputFeeder.Feed(_input);
+        if (_options.VictoryAtFrame > 0 && FramesRun + 1 == _options.VictoryAtFrame) ShowVictory();
         Raylib.BeginDrawing();
         Host.Frame(delta);
         FramesRun++;
         if (screenshot is not null)
         {
             Screenshot.Save(screenshot);
-            Console.WriteLine($"Korven: wrote {Path.GetFullPath(screenshot)} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, frame {FramesRun})");
+            Console.WriteLine($"Korven: wrote {Path.GetFullPath(screenshot)} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, frame {FramesRun}, " +
+                $"{LastFrameAllocatedBytesBefore} bytes allocated by the frame before)");
         }
         var idle = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         _samples.Record(RenderSample.DeviceIdle, Stopwatch.GetTimestamp() - idle);
         _samples.EndFrame();
+        LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
+    private void ShowVictory()
+    {
+        if (Host.Scenes.FindObjectOfType<KORVEN.UI.UI_MainUI>() is { } ui) ui.ShowWinUI();
+        else Host.Log.Warning("--victory-at: the loaded scene has no main UI to show the victory panel on.");
     }
 
     public void Dispose()
@@ -140,6 +176,7 @@ public sealed class DesktopApp : IDisposable
             catch (Exception e) { Host.Log.Exception(e, "saving preferences"); }
             Host.Dispose();
         }
+        Ui?.Dispose();
         Renderer?.Dispose();
         Fonts?.Dispose();
         Audio?.Dispose();

@@ -23,6 +23,16 @@ public sealed class DesktopOptions
     public bool NoShadows { get; private set; }
     public bool NoMsaa { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>Frame at which the victory panel is shown, for looking at it; 0 never.</summary>
+    public int VictoryAtFrame { get; private set; }
+
+    /// <summary>Show the engine's demo scene instead of the game.</summary>
+    public bool Demo { get; private set; }
+
+    /// <summary>Asset menu path of a settings asset to write with its defaults (no window is opened).</summary>
+    public string? NewAssetMenuPath { get; private set; }
+    public string? NewAssetFolder { get; private set; }
     public string? Error { get; private set; }
 
     /// <summary>Timed runs step the host by a fixed 1/60 s and skip pacing, so screenshots repeat exactly.</summary>
@@ -30,12 +40,16 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "usage: Korven [--frames N] [--screenshot file.png] [--data DIR] [--seed N] [--width W] [--height H]\n" +
-        "              [--no-batching] [--no-shadows] [--no-msaa] [--bench-render [--bench-balls N]]\n" +
+        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--victory-at N] [--bench-render [--bench-balls N]]\n" +
+        "       Korven --new-asset <menu path> <folder>\n" +
         "  --frames N        run N frames (fixed 1/60 s steps) and exit\n" +
         "  --screenshot F    write a PNG of the last frame and exit (after 30 frames unless --frames is given)\n" +
         "  --data DIR        folder for saved data\n" +
         "  --seed N          seed of the game's random source\n" +
-        "  --bench-render    print frame time and draw calls with batching on and off";
+        "  --demo            show the engine's demo scene instead of the game\n" +
+        "  --victory-at N    show the victory panel at frame N (to look at it)\n" +
+        "  --bench-render    print frame time and draw calls with batching on and off\n" +
+        "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -56,6 +70,12 @@ public sealed class DesktopOptions
                 case "--no-batching": o.NoBatching = true; break;
                 case "--no-shadows": o.NoShadows = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
+                case "--demo": o.Demo = true; break;
+                case "--victory-at": o.VictoryAtFrame = o.PositiveInt(args, ref i, a); break;
+                case "--new-asset":
+                    o.NewAssetMenuPath = o.Text(args, ref i, a);
+                    if (o.Error is null) o.NewAssetFolder = o.Text(args, ref i, a);
+                    break;
                 case "-h" or "--help": o.Help = true; break;
                 default: o.Error = $"unknown option '{a}'"; break;
             }

@@ -1,4 +1,5 @@
 using KORVEN.Desktop.Bench;
+using KORVEN.Desktop.Tools;
 
 namespace KORVEN.Desktop;
 
@@ -18,6 +19,9 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 64;
         }
+
+        if (options.NewAssetMenuPath is not null)
+            return NewAssetCommand.Run(options.NewAssetMenuPath, options.NewAssetFolder!, Console.Out, Console.Error);
 
         DesktopApp? app;
         try

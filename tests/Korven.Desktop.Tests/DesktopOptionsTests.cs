@@ -15,6 +15,11 @@ public sealed class DesktopOptionsTests
 
         var plain = DesktopOptions.Parse(Array.Empty<string>());
         Assert.Equal((0, 540, 960, (int?)null, false), (plain.Frames, plain.Width, plain.Height, plain.Seed, plain.FixedStep));
+        Assert.Equal((false, 0, (string?)null), (plain.Demo, plain.VictoryAtFrame, plain.NewAssetMenuPath));
+
+        var look = DesktopOptions.Parse(new[] { "--demo", "--victory-at", "40", "--new-asset", "KORVEN/SO/Level_SO", "out/levels" });
+        Assert.Null(look.Error);
+        Assert.Equal((true, 40, "KORVEN/SO/Level_SO", "out/levels"), (look.Demo, look.VictoryAtFrame, look.NewAssetMenuPath, look.NewAssetFolder));
     }
 
     [Theory]
@@ -25,6 +30,8 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--seed", "1.5" }, "--seed wants a whole number, got '1.5'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot wants a .png file, got 'shot.jpg'")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "--new-asset", "KORVEN/SO/Level_SO" }, "--new-asset needs a value")]
+    [InlineData(new[] { "--victory-at", "soon" }, "--victory-at wants a whole number, got 'soon'")]
     public void Bad_arguments_are_named_in_the_error(string[] args, string error)
     {
         Assert.Equal(error, DesktopOptions.Parse(args).Error);

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using KORVEN.Desktop.Rendering;
+using KORVEN.Engine.Core;
+using KORVEN.Engine.Profiling;
 
 namespace KORVEN.Desktop.Tests;
 
@@ -20,6 +22,29 @@ public sealed class RenderSampleTests
         r.Record(RenderSample.RenderLoopDraw, 10);
         r.EndFrame();
         Assert.Equal((0, 1), (r.LastFrameBlockCount(RenderSample.BatcherDraw), r.LastFrameBlockCount(RenderSample.RenderLoopDraw)));
+    }
+
+    [Fact]
+    public void Attached_to_a_host_every_name_is_declared_at_once_and_samples_reach_its_profiler_in_nanoseconds()
+    {
+        using var host = new GameHost();
+        var profiler = host.GetSystem<Profiler>();
+        var r = new RenderSampleRecorder();
+        r.Attach(profiler);
+        for (var i = 0; i < RenderSampleNames.Count; i++)
+        {
+            var recorder = profiler.GetRecorder(RenderSampleNames.Of((RenderSample)i));
+            Assert.True(recorder.IsValid, recorder.Name);
+            Assert.Equal(0, recorder.ElapsedNanoseconds);
+        }
+
+        r.Record(RenderSample.StdShadowApplyShader, Stopwatch.Frequency / 500, blocks: 7);
+        host.Frame(1f / 60f);
+        var shadow = profiler.GetRecorder("StdShadow.ApplyShader");
+        Assert.Equal(7, shadow.SampleBlockCount);
+        Assert.InRange(shadow.ElapsedNanoseconds, 1_999_000, 2_001_000);
+        Assert.Equal(0, profiler.GetRecorder("SRPBShadow.ApplyShader").SampleBlockCount);
+        Assert.False(profiler.GetRecorder("Shadows.Draws").IsValid);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using KORVEN.Content;
 using KORVEN.Desktop.Demo;
 using KORVEN.Desktop.Tests.Support;
 
@@ -7,10 +8,57 @@ namespace KORVEN.Desktop.Tests;
 public sealed class WindowSmokeTests
 {
     [DisplayFact]
+    public void The_game_opens_on_the_loading_screen_and_fades_onto_the_island_with_its_coin_counter()
+    {
+        var data = TempFolder();
+        var shots = new[] { 3, 20, 60 }.Select(n =>
+        {
+            var path = TempPng();
+            var run = DesktopProcess.Run(new[] { "--frames", n.ToString(), "--screenshot", path, "--data", data });
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode} at {n} frames: {run.Stderr}");
+            return PngImage.Load(path);
+        }).ToArray();
+        var (loading, fading, island) = (shots[0], shots[1], shots[2]);
+        var total = loading.Width * loading.Height;
+
+        // the opaque loading card: its sky fills most of the window and the title is drawn in cream
+        Assert.True(CountLike(loading, Palette.Sky, 0, loading.Height, 12) > total / 3, "the loading screen's sky is missing");
+        Assert.True(CountLike(loading, Palette.Cream, 0, loading.Height / 2, 12) > 3000, "the loading screen's title is missing");
+        Assert.True(CountLike(loading, Palette.Grass, 0, loading.Height, 12) < total / 20, "the island shows through the opaque loading screen");
+
+        // half way the card is fading: less of its sky, not yet the whole island
+        var fadingSky = CountLike(fading, Palette.Sky, 0, fading.Height, 12);
+        Assert.True(fadingSky < CountLike(loading, Palette.Sky, 0, loading.Height, 12) / 2, "the loading screen has not started fading at frame 20");
+        Assert.True(CountLike(fading, Palette.Grass, 0, fading.Height, 12) < CountLike(island, Palette.Grass, 0, island.Height, 12) / 2,
+            "the loading screen is already gone at frame 20");
+
+        // then the island fills the lower window and the coin counter sits at the top right
+        Assert.True(CountLike(island, Palette.Grass, island.Height / 3, island.Height, 40) > total / 4, "the island is missing");
+        // (the pond is sky blue too: look below it, where the card's sky would lie over the island)
+        Assert.True(CountLike(island, Palette.Sky, island.Height * 3 / 4, island.Height, 12) < total / 100, "the loading screen is still drawn at frame 60");
+        Assert.True(CountLike(island, Palette.Coin, 0, island.Height / 8, 30, fromX: island.Width / 2) > 800, "the coin of the coin counter is missing");
+        Assert.True(CountLike(island, Palette.Cream, 0, island.Height / 8, 30, fromX: island.Width / 2) > 300, "the coin count is missing");
+
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "closing the window did not flush the saved data");
+    }
+
+    [DisplayFact]
+    public void The_victory_panel_shows_its_card_stars_and_next_button()
+    {
+        var path = TempPng();
+        var run = DesktopProcess.Run(new[] { "--victory-at", "40", "--frames", "100", "--screenshot", path, "--data", TempFolder() });
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var png = PngImage.Load(path);
+        Assert.True(CountLike(png, Palette.Cream, 0, png.Height, 12) > 80_000, "the card is missing");
+        Assert.True(CountLike(png, Palette.Go, png.Height * 6 / 10, png.Height, 12) > 15_000, "the next button is missing");
+        Assert.True(CountLike(png, Palette.Coin, png.Height / 6, png.Height / 2, 12) > 20_000, "the ribbon and stars are missing");
+    }
+
+    [DisplayFact]
     public void The_demo_screenshot_shows_sea_island_every_ball_colour_and_the_title()
     {
         var path = TempPng();
-        var run = DesktopProcess.Run(new[] { "--frames", "30", "--screenshot", path });
+        var run = DesktopProcess.Run(new[] { "--demo", "--frames", "30", "--screenshot", path });
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         var png = PngImage.Load(path);
         Assert.Equal((540, 960), (png.Width, png.Height));
@@ -46,8 +94,8 @@ public sealed class WindowSmokeTests
     {
         var on = TempPng();
         var off = TempPng();
-        var a = DesktopProcess.Run(new[] { "--frames", "12", "--width", "270", "--height", "480", "--screenshot", on });
-        var b = DesktopProcess.Run(new[] { "--frames", "12", "--width", "270", "--height", "480", "--no-batching", "--screenshot", off });
+        var a = DesktopProcess.Run(new[] { "--demo", "--frames", "12", "--width", "270", "--height", "480", "--screenshot", on });
+        var b = DesktopProcess.Run(new[] { "--demo", "--frames", "12", "--width", "270", "--height", "480", "--no-batching", "--screenshot", off });
         Assert.True(a.ExitCode == 0 && b.ExitCode == 0, $"exits {a.ExitCode}, {b.ExitCode}: {a.Stderr} {b.Stderr}");
         var pa = PngImage.Load(on);
         var pb = PngImage.Load(off);
@@ -84,15 +132,17 @@ public sealed class WindowSmokeTests
 
     private static string TempPng() => Path.Combine(Path.GetTempPath(), $"korven-{Guid.NewGuid():N}.png");
 
+    private static string TempFolder() => Path.Combine(Path.GetTempPath(), $"korven-data-{Guid.NewGuid():N}");
+
     private static bool Near((byte R, byte G, byte B, byte A) p, KORVEN.Engine.Color c, int tolerance) =>
         Math.Abs(p.R - c.R * 255) <= tolerance && Math.Abs(p.G - c.G * 255) <= tolerance && Math.Abs(p.B - c.B * 255) <= tolerance;
 
-    private static int CountLike(PngImage png, KORVEN.Engine.Color c, int fromY, int toY)
+    private static int CountLike(PngImage png, KORVEN.Engine.Color c, int fromY, int toY, int tolerance = 40, int fromX = 0)
     {
         var n = 0;
         for (var y = fromY; y < toY; y++)
-            for (var x = 0; x < png.Width; x++)
-                if (Near(png[x, y], c, 40)) n++;
+            for (var x = fromX; x < png.Width; x++)
+                if (Near(png[x, y], c, tolerance)) n++;
         return n;
     }
 

@@ -1,4 +1,5 @@
 using KORVEN.Engine.Logging;
+using KORVEN.Engine.Services;
 using Raylib_cs;
 
 namespace KORVEN.Desktop.Audio;
@@ -6,10 +7,13 @@ namespace KORVEN.Desktop.Audio;
 /// <summary>
 /// The audio device and the tones made for it. Without a device everything here is silent and cheap:
 /// tones are still synthesised on registration (so their data is checked) but never played.
+/// The game's tones (<see cref="PlayTone"/>) are synthesised on first use and kept, since the game
+/// asks for the same few again and again.
 /// </summary>
-public sealed unsafe class AudioOutput : IDisposable
+public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 {
     private readonly Dictionary<string, Sound> _sounds = new();
+    private readonly Dictionary<(float Hz, float Seconds, float Volume), Sound> _tones = new();
     private readonly HashSet<string> _known = new();
 
     private AudioOutput(bool ready) => IsReady = ready;
@@ -33,11 +37,7 @@ public sealed unsafe class AudioOutput : IDisposable
         _known.Add(name);
         if (!IsReady) return;
         if (_sounds.Remove(name, out var old)) Raylib.UnloadSound(old);
-        fixed (short* p = samples)
-        {
-            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = ToneSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-            _sounds[name] = Raylib.LoadSoundFromWave(wave);
-        }
+        _sounds[name] = Load(samples);
     }
 
     /// <summary>Plays a registered tone; unknown names are an error, a missing device is not.</summary>
@@ -47,10 +47,35 @@ public sealed unsafe class AudioOutput : IDisposable
         if (IsReady && _sounds.TryGetValue(name, out var s)) Raylib.PlaySound(s);
     }
 
+    /// <summary>A plain sine tone with short soft edges, so a few milliseconds do not click.</summary>
+    public void PlayTone(float frequencyHz, float durationSeconds, float volume)
+    {
+        if (!IsReady || frequencyHz <= 0 || durationSeconds <= 0 || volume <= 0) return;
+        var key = (frequencyHz, durationSeconds, volume);
+        if (!_tones.TryGetValue(key, out var sound))
+        {
+            var edge = MathF.Min(0.004f, durationSeconds / 4f);
+            sound = Load(ToneSynth.Render(new Tone(frequencyHz, frequencyHz, durationSeconds, volume, Waveform.Sine, edge, edge)));
+            _tones[key] = sound;
+        }
+        Raylib.PlaySound(sound);
+    }
+
+    private static Sound Load(short[] samples)
+    {
+        fixed (short* p = samples)
+        {
+            var wave = new Wave { SampleCount = (uint)samples.Length, SampleRate = ToneSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            return Raylib.LoadSoundFromWave(wave);
+        }
+    }
+
     public void Dispose()
     {
         foreach (var s in _sounds.Values) Raylib.UnloadSound(s);
         _sounds.Clear();
+        foreach (var s in _tones.Values) Raylib.UnloadSound(s);
+        _tones.Clear();
         if (IsReady) Raylib.CloseAudioDevice();
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using KORVEN.Desktop.Demo;
 using KORVEN.Desktop.Rendering;
+using KORVEN.Engine.Profiling;
 using Raylib_cs;
 
 namespace KORVEN.Desktop.Bench;
@@ -21,7 +22,7 @@ public static class RenderBench
 
     public static int Run(DesktopApp app, DesktopOptions options)
     {
-        DemoScene.Register(app.Host, options.BenchBalls, ballDetail: 1);
+        DemoScene.Register(app.Host, options.BenchBalls, ballDetail: 1, extras: false);
         app.Host.Scenes.LoadNow(0);
         var on = new Totals();
         var off = new Totals();
@@ -50,7 +51,7 @@ public static class RenderBench
 
     private static void Block(DesktopApp app, bool batching, int frames, Totals? into)
     {
-        app.Settings.Batching = batching;
+        app.Host.GetSystem<RenderPipeline>().BatchingEnabled = batching;
         for (var i = 0; i < frames; i++)
         {
             if (Raylib.WindowShouldClose()) return;

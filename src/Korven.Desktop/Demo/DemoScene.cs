@@ -8,18 +8,19 @@ namespace KORVEN.Desktop.Demo;
 
 /// <summary>
 /// A small scene of the engine's parts, shown while no game scene is registered: an island floor,
-/// lit shapes, a deforming bar, a dissolving plane, sprites and a few hundred hopping balls that share
-/// one mesh but each have their own colour.
+/// lit shapes, a deforming bar, a dissolving plane, sprites, a particle fountain, a canvas (title,
+/// fills, joystick) and a few hundred hopping balls that share one mesh but each have their own colour.
 /// </summary>
 public static class DemoScene
 {
     public const string Name = "Demo";
     private const float BallRadius = 0.22f;
 
-    public static int Register(GameHost host, int balls = 260, int ballDetail = 2) =>
-        host.Scenes.Register(Name, scene => Build(scene, host.Random, balls, ballDetail));
+    public static int Register(GameHost host, int balls = 260, int ballDetail = 2, bool extras = true) =>
+        host.Scenes.Register(Name, scene => Build(scene, host.Random, balls, ballDetail, extras));
 
-    public static void Build(Scene scene, RandomSource random, int balls, int ballDetail)
+    /// <summary>Without <paramref name="extras"/> (the render bench) the canvas and the fountain are left out.</summary>
+    public static void Build(Scene scene, RandomSource random, int balls, int ballDetail, bool extras = true)
     {
         var cameraGo = scene.CreateObject("Camera");
         cameraGo.Transform.Position = new Vector3(0, 12.5f, -11.5f);
@@ -70,6 +71,12 @@ public static class DemoScene
         ringSprite.Sprite = "Ring";
         ringSprite.Size = new Vector2(2.4f, 2.4f);
         ringSprite.Color = new Color(1f, 1f, 1f, 0.85f);
+
+        if (extras)
+        {
+            DemoFountain.Build(scene, new Vector3(0f, 1.85f, 4.4f));
+            DemoCanvas.Build(scene);
+        }
 
         var ballMesh = DemoMeshes.Icosphere(ballDetail, BallRadius);
         var ballMaterial = new Material("Toon", "Ball");

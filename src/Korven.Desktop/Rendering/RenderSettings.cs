@@ -1,10 +1,8 @@
 namespace KORVEN.Desktop.Rendering;
 
-/// <summary>Switches the renderer reads every frame.</summary>
+/// <summary>Switches the renderer reads every frame (batching is the host's RenderPipeline switch).</summary>
 public sealed class RenderSettings
 {
-    /// <summary>Renderers sharing a mesh and shader are drawn in one instanced draw; off draws each alone.</summary>
-    public bool Batching { get; set; } = true;
     public bool Shadows { get; set; } = true;
     public int ShadowMapSize { get; set; } = 1024;
 

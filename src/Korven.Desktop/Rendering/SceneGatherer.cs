@@ -1,5 +1,6 @@
 using System.Numerics;
 using KORVEN.Engine.Core;
+using KORVEN.Engine.Particles;
 using KORVEN.Engine.Rendering;
 using KORVEN.Engine.SceneGraph;
 
@@ -8,7 +9,9 @@ namespace KORVEN.Desktop.Rendering;
 /// <summary>
 /// Walks the loaded scenes (persistent first, then the active one, in hierarchy order) and turns
 /// every active, enabled renderer into a draw item. The camera is the first enabled Camera found,
-/// the light the first enabled Light. Nothing is allocated in steady play.
+/// the light the first enabled Light. Then every live particle of the running effects becomes a
+/// round billboard facing that camera, coloured per particle (all particles share one quad and the
+/// particle shader, so with batching they are one instanced draw). Nothing is allocated in steady play.
 /// </summary>
 public sealed class SceneGatherer
 {
@@ -39,6 +42,55 @@ public sealed class SceneGatherer
         list.Clear();
         Walk(host.Scenes.Persistent);
         if (host.Scenes.Active is { } active) Walk(active);
+        if (Camera is not null && host.TryGetSystem<ParticleSimulation>(out var particles)) AddParticles(particles, Camera);
+    }
+
+    private void AddParticles(ParticleSimulation simulation, Camera camera)
+    {
+        var running = simulation.Running;
+        if (running.Count == 0 || !_meshes.TryGet(SpriteQuad, _host.Log, out var info)) return;
+        var q = camera.Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        var toCamera = -Vector3.Transform(Vector3.UnitZ, q);
+        // the quad's x, normal and z turned to the camera's right, back and up
+        var facing = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            toCamera.X, toCamera.Y, toCamera.Z, 0,
+            up.X, up.Y, up.Z, 0,
+            0, 0, 0, 1);
+        for (var s = 0; s < running.Count; s++)
+        {
+            var ps = running[s];
+            if (ps.IsDestroyed || !ps.GameObject.ActiveInHierarchy) continue;
+            var material = ps.Material;
+            var kind = material is not null && material.Shader == "Sprite" ? ShaderKind.Sprite : ShaderKind.Particles;
+            var tint = Vector4.One;
+            if (material is not null) MaterialParams.Read(kind, material, out tint, out _);
+            var queue = material?.RenderQueue ?? 3000;
+            var particles = ps.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (p.Size <= 0f || p.Color.A <= 0f) continue;
+                ref var it = ref _list.Add();
+                it.MeshHandle = info.Handle;
+                it.Triangles = info.Triangles;
+                it.Shader = kind;
+                it.Queue = queue;
+                var world = facing;
+                world.M11 *= p.Size; world.M12 *= p.Size; world.M13 *= p.Size;
+                world.M31 *= p.Size; world.M32 *= p.Size; world.M33 *= p.Size;
+                world.Translation = p.Position;
+                it.World = world;
+                it.Color = tint * p.Color.ToVector4();
+                it.Params = new Vector4(1f, 0, 0, 0);
+                it.Center = p.Position;
+                it.Radius = p.Size * 0.71f;
+                it.CastsShadow = false;
+                it.Visible = true;
+            }
+        }
     }
 
     private void Walk(Scene scene)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using KORVEN.Engine.Core;
+using KORVEN.Engine.Profiling;
 using KORVEN.Engine.Rendering;
 using Raylib_cs;
 using Camera = KORVEN.Engine.Rendering.Camera;
@@ -34,6 +35,8 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private int _faults;
     private RenderStats _stats;
 
+    private Camera? _camera;
+    private float _aspect = 1f;
     private Matrix4x4 _viewProj;
     private Matrix4x4 _lightViewProj;
     private Vector3 _cameraPosition;
@@ -78,7 +81,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
     private void DrawFrame(GameHost host)
     {
-        _host = host;
+        if (_host != host) Attach(host);
         _meshes.Watch(host, _spriteQuad);
         _frame++;
         _stats = default;
@@ -86,6 +89,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
         _gatherer.Gather(host, _list);
         var camera = _gatherer.Camera;
+        _camera = camera;
         if (camera is null)
         {
             if (!_warnedNoCamera) host.Log.Warning("No enabled Camera in the loaded scenes: the window shows only the background.");
@@ -101,7 +105,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         SetupView(camera, width / (float)height);
         var shadows = SetupShadows(camera, width / (float)height);
         Cull(shadows);
-        var batching = Settings.Batching;
+        var batching = host.GetSystem<RenderPipeline>().BatchingEnabled;
         _list.Build(batching, _cameraPosition);
         if (batching) FillInstances();
         Samples.Record(RenderSample.PrepareBatchGroups, Stopwatch.GetTimestamp() - start);
@@ -116,8 +120,34 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         AfterScene?.Invoke(host);
     }
 
+    /// <summary>The host's profiler gets the sample names as soon as this renderer draws for it.</summary>
+    private void Attach(GameHost host)
+    {
+        _host = host;
+        Samples.Attach(host.GetSystem<Profiler>());
+    }
+
+    /// <summary>
+    /// View and projection of a camera as this frame draws it: the scene's camera (also for null), or
+    /// another one at the given aspect. False when there is no camera to see through.
+    /// </summary>
+    public bool TryGetViewProjection(Camera? camera, float aspect, out Matrix4x4 viewProjection)
+    {
+        if (camera is null || (camera == _camera && MathF.Abs(aspect - _aspect) < 1e-4f))
+        {
+            viewProjection = _viewProj;
+            return _camera is not null;
+        }
+        var t = camera.Transform;
+        var near = MathF.Max(camera.NearClip, 0.01f);
+        var far = MathF.Max(camera.FarClip, near + 0.1f);
+        viewProjection = ViewMath.View(t.Position, t.Rotation) * ViewMath.Perspective(camera.FieldOfView, aspect, near, far);
+        return true;
+    }
+
     private void SetupView(Camera camera, float aspect)
     {
+        _aspect = aspect;
         var t = camera.Transform;
         _cameraPosition = t.Position;
         var near = MathF.Max(camera.NearClip, 0.01f);

@@ -1,0 +1,159 @@
+using System.Numerics;
+using KORVEN.Desktop.Rendering;
+using KORVEN.Engine.Core;
+using KORVEN.Engine.UI;
+using Raylib_cs;
+using Image = KORVEN.Engine.UI.Image;
+
+namespace KORVEN.Desktop.Ui;
+
+/// <summary>
+/// Draws the UI over the scene: the canvases in the UI system's draw order (world-space panels
+/// through their camera, depth-tested against the scene but never writing depth, then the screen
+/// canvases in window pixels), then the immediate-mode GUI's commands. Images are vector sprite
+/// shapes with their fill, text uses the bundled bold font, a held button is darkened and one that
+/// cannot be pressed is dimmed. Both spaces are drawn y down: a world canvas's units are flipped
+/// once in its matrix, so the same painters serve both.
+/// </summary>
+public sealed partial class UiRenderer
+{
+    private const float PressedShade = 0.8f;
+    private const float DisabledShade = 0.78f;
+    private const float DisabledAlpha = 0.6f;
+
+    private static readonly Matrix4x4 FlipY = Matrix4x4.CreateScale(1f, -1f, 1f);
+
+    private readonly FontSet _fonts;
+    private readonly SceneRenderer _scene;
+    private readonly ShapePainter _shapes = new();
+    private readonly TextPainter _text = new();
+    private readonly HashSet<string> _warnedSprites = new();
+    private GameHost _host = null!;
+    private Canvas? _worldCanvas;
+    private Canvas? _currentScreenCanvas;
+    private bool _worldSkipped;
+    private Matrix4x4 _savedProjection;
+    private Matrix4x4 _savedModelView;
+
+    public UiRenderer(FontSet fonts, SceneRenderer scene)
+    {
+        _fonts = fonts;
+        _scene = scene;
+    }
+
+    /// <summary>Graphics drawn in the last frame (canvas items and GUI commands).</summary>
+    public int LastFrameItems { get; private set; }
+
+    public int LastFrameTriangles => _shapes.Triangles;
+
+    public void Draw(GameHost host)
+    {
+        _host = host;
+        _shapes.Triangles = 0;
+        LastFrameItems = 0;
+        LastFrameLayers = 0;
+        _currentScreenCanvas = null;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        try
+        {
+            if (host.TryGetSystem<UISystem>(out var ui)) DrawCanvases(ui.BuildDrawList());
+            EndLayer();
+            if (host.TryGetSystem<KORVEN.Engine.UI.Immediate.GuiSystem>(out var gui)) DrawGui(gui);
+        }
+        finally
+        {
+            EndLayer();
+            EndWorld();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawCanvases(IReadOnlyList<UIDrawItem> items)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.IsWorldSpace)
+            {
+                if (item.Canvas != _worldCanvas) BeginWorld(item.Canvas);
+                if (_worldSkipped) continue;
+                var r = item.CanvasRect;
+                DrawItem(item, r.X, -(r.Y + r.Height), r.Width, r.Height, snap: false);
+            }
+            else
+            {
+                EndWorld();
+                EnterScreenCanvas(item.Canvas);
+                var r = item.ScreenRect;
+                DrawItem(item, r.X, r.Y, r.Width, r.Height, snap: true);
+            }
+        }
+    }
+
+    private void DrawItem(in UIDrawItem item, float x, float y, float w, float h, bool snap)
+    {
+        var tint = item.Tint;
+        tint = tint with { A = tint.A * LayerScale };
+        if (item.Graphic.GetComponent<Button>() is { } button)
+        {
+            if (!button.IsInteractable) tint = new KORVEN.Engine.Color(tint.R * DisabledShade, tint.G * DisabledShade, tint.B * DisabledShade, tint.A * DisabledAlpha);
+            else if (button.IsPressed) tint = new KORVEN.Engine.Color(tint.R * PressedShade, tint.G * PressedShade, tint.B * PressedShade, tint.A);
+        }
+        var color = UiColor.From(tint);
+        if (color.A == 0) return;
+        LastFrameItems++;
+        switch (item.Graphic)
+        {
+            case Image image:
+                var shape = ShapeOf(image);
+                _shapes.FillImage(image, shape, x, y, w, h, SpriteShapes.CornerRadius(w, h, item.PixelScale), color);
+                break;
+            case Text text:
+                _text.Draw(_fonts.Bold, text.Value, x, y, w, h, text.FontSize * item.PixelScale, text.Alignment, color, snap: snap);
+                break;
+        }
+    }
+
+    private SpriteShape ShapeOf(Image image)
+    {
+        if (SpriteShapes.TryParse(image.SpriteName, out var shape)) return shape;
+        if (_warnedSprites.Add(image.SpriteName!))
+            _host.Log.Warning($"Image '{image.Name}' uses sprite '{image.SpriteName}', which the window cannot draw; it is drawn as a plain rect.");
+        return shape;
+    }
+
+    private void BeginWorld(Canvas canvas)
+    {
+        EndWorld();
+        _worldCanvas = canvas;
+        var aspect = Math.Max(Raylib.GetRenderWidth(), 1) / (float)Math.Max(Raylib.GetRenderHeight(), 1);
+        _worldSkipped = !_scene.TryGetViewProjection(canvas.WorldCamera, aspect, out var viewProj);
+        if (_worldSkipped) return;
+        Rlgl.DrawRenderBatchActive();
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedModelView = Rlgl.GetMatrixModelview();
+        // raylib's matrices are the transpose of System.Numerics' row-vector ones;
+        // canvas units are y up and the painters draw y down
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(FlipY * canvas.Transform.LocalToWorld));
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+    }
+
+    private void EndWorld()
+    {
+        if (_worldCanvas is null) return;
+        var skipped = _worldSkipped;
+        _worldCanvas = null;
+        _worldSkipped = false;
+        if (skipped) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+    }
+}
