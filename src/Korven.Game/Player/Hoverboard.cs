@@ -22,11 +22,12 @@ public sealed class Hoverboard : Component
 
     public void SelectPair(int id)
     {
-        Log.Info($"Selecting wheels pair {id}");
+        var log = Host?.Log; // none while the level is still being built
+        log?.Info($"Selecting wheels pair {id}");
         if (id < 0 || id >= WheelsPairsCount)
         {
             // a speed level past the last pair: keep showing what is shown rather than an empty board
-            Log.Error($"Hoverboard on '{Name}' was asked for wheels pair {id} but has {WheelsPairsCount} pairs; the wheels stay as they are.");
+            log?.Error($"Hoverboard on '{Name}' was asked for wheels pair {id} but has {WheelsPairsCount} pairs; the wheels stay as they are.");
             return;
         }
         foreach (var wheel in wheels) wheel.SetActive(false);
