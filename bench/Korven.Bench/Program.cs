@@ -7,8 +7,9 @@ public static class Program
         switch (args.FirstOrDefault())
         {
             case "balls": return Balls.BallsBookkeepingBench.Run();
+            case "game": return Game.GameFrameBench.Run(args);
             default:
-                Console.WriteLine("usage: Korven.Bench <benchmark>   (balls)");
+                Console.WriteLine("usage: Korven.Bench <benchmark>   (balls | game [frames])");
                 return args.Length == 0 ? 0 : 1;
         }
     }

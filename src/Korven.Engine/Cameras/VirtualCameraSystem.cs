@@ -28,8 +28,12 @@ public sealed class VirtualCameraSystem : HostSystem
         get
         {
             VirtualCamera? best = null;
-            foreach (var c in _cameras.Items)
+            var items = _cameras.Items;
+            for (var i = 0; i < items.Count; i++)
+            {
+                var c = items[i];
                 if (best is null || c.Priority > best.Priority || (c.Priority == best.Priority && c.Stamp > best.Stamp)) best = c;
+            }
             return best;
         }
     }

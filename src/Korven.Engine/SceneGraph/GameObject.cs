@@ -186,34 +186,51 @@ public sealed partial class GameObject
 
     internal void OnParentChanged() => RefreshActive();
 
-    /// <summary>Recomputes active-in-hierarchy for this subtree and runs the lifecycle calls that follow from it.</summary>
+    /// <summary>
+    /// Recomputes active-in-hierarchy for this subtree, then runs the lifecycle calls that follow,
+    /// object by object in hierarchy order. The flags of the whole subtree change first, so a
+    /// parent waking up already sees its children active (as they will be).
+    /// </summary>
     internal void RefreshActive()
     {
         var host = Host;
-        var parent = Transform.Parent;
-        var should = _activeSelf && !IsDestroyed && host is not null && (parent is null || parent.GameObject._activeInHierarchy);
-        if (should == _activeInHierarchy)
+        var owner = host ?? LastHost;
+        if (owner is null) return;
+        var changed = owner.Lifecycle.RentObjectList();
+        try
         {
-            if (should) return;
-            // still inactive: children cannot have become active either
-            return;
-        }
-        _activeInHierarchy = should;
-        if (should)
-        {
-            LastHost = host;
-            for (var i = 0; i < _components.Count; i++) host!.Lifecycle.Activate(_components[i]);
-        }
-        else
-        {
-            var h = LastHost;
-            if (h is not null)
+            CollectChanges(host, changed);
+            if (changed.Count == 0) return;
+            var activated = changed[0]._activeInHierarchy;
+            foreach (var go in changed)
             {
-                for (var i = 0; i < _components.Count; i++) h.Lifecycle.Deactivate(_components[i]);
-                h.Routines.StopAllOn(this);
+                if (go._activeInHierarchy != activated) continue; // flipped back by an earlier callback
+                if (activated)
+                {
+                    go.LastHost = host;
+                    for (var i = 0; i < go._components.Count && go._activeInHierarchy; i++) host!.Lifecycle.Activate(go._components[i]);
+                }
+                else if (go.LastHost is { } h)
+                {
+                    for (var i = 0; i < go._components.Count; i++) h.Lifecycle.Deactivate(go._components[i]);
+                    h.Routines.StopAllOn(go);
+                }
             }
         }
-        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActive();
+        finally
+        {
+            owner.Lifecycle.ReturnObjectList(changed);
+        }
+    }
+
+    private void CollectChanges(GameHost? host, List<GameObject> changed)
+    {
+        var parent = Transform.Parent;
+        var should = _activeSelf && !IsDestroyed && host is not null && (parent is null || parent.GameObject._activeInHierarchy);
+        if (should == _activeInHierarchy) return;
+        _activeInHierarchy = should;
+        changed.Add(this);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.CollectChanges(host, changed);
     }
 
     /// <summary>The host that last gave this object life; kept so deactivation can still reach it after detaching.</summary>

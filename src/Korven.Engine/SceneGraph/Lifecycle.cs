@@ -24,7 +24,18 @@ internal sealed class Lifecycle
 
     private readonly Dictionary<Type, Overrides> _overrides = new();
 
+    private readonly Stack<List<GameObject>> _objectLists = new();
+
     public Lifecycle(GameHost host) => _host = host;
+
+    // Activation can nest (a callback activates another subtree), so lists are rented, not shared.
+    public List<GameObject> RentObjectList() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<GameObject>(16);
+
+    public void ReturnObjectList(List<GameObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
 
     public int UpdateCount => _update.Count;
 
@@ -55,7 +66,7 @@ internal sealed class Lifecycle
     /// <summary>The object just became active in a live scene (or the component was added to one).</summary>
     public void Activate(Component c)
     {
-        if (c.State.Destroyed) return;
+        if (c.State.Destroyed || !c.GameObject.ActiveInHierarchy) return;
         if (!c.State.Awoken)
         {
             c.State.Awoken = true;

@@ -97,6 +97,27 @@ public sealed class LifecycleOrderTests
         Assert.Empty(calls);
     }
 
+    private sealed class ChildCounter : Component
+    {
+        public int ActiveChildrenSeenInAwake = -1;
+        protected internal override void Awake() =>
+            ActiveChildrenSeenInAwake = GameObject.GetComponentsInChildren<Recorder>().Count;
+    }
+
+    [Fact]
+    public void A_waking_parent_already_sees_its_children_active_and_they_wake_after_it()
+    {
+        var (_, scene, _) = LifecycleOrderTests.NewHost();
+        var calls = new List<string>();
+        var parent = new GameObject("p");
+        var counter = parent.AddComponent<ChildCounter>();
+        Make("k1", calls, parent.CreateChild("k1"));
+        Make("k2", calls, parent.CreateChild("k2"));
+        scene.Add(parent);
+        Assert.Equal(2, counter.ActiveChildrenSeenInAwake);
+        Assert.Equal(new[] { "k1.Awake", "k1.OnEnable", "k2.Awake", "k2.OnEnable" }, calls);
+    }
+
     [Fact]
     public void Destroying_a_parent_takes_the_subtree_children_first()
     {
