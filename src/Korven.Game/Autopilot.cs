@@ -26,7 +26,11 @@ public sealed class Autopilot : Component
     /// <summary>How far ahead of the scoop's origin its mouth holds the balls it pushes.</summary>
     public float mouthAhead = 0.6f;
     /// <summary>Balls of the first colour to carry before driving them through a colour volume.</summary>
-    public int ballsToPaint = 3;
+    public int ballsToPaint = 5;
+    /// <summary>Balls of the hole's colour to gather before heading for the hole.</summary>
+    public int ballsToDeliver = 7;
+    /// <summary>Carrying fewer, it still delivers when no further ball lies within this distance.</summary>
+    public float gatherRadius = 3.5f;
     /// <summary>Seconds a chosen ball stays the target before the nearest one is chosen again.</summary>
     public float retargetInterval = 1f;
     /// <summary>Balls beyond this reach from the field's centre line are left alone: the scoop cannot get behind them.</summary>
@@ -43,6 +47,7 @@ public sealed class Autopilot : Component
     private ScoopBallTrigger? _scoopVolume;
     private readonly List<ColorTrigger> _colorVolumes = new();
     private bool _steering;
+    private bool _delivering;
     private BallC? _target;
     private float _targetChosenAt;
 
@@ -72,6 +77,7 @@ public sealed class Autopilot : Component
         LetGo();
         _level = container;
         _target = null;
+        _delivering = false;
         _colorVolumes.Clear();
         if (container is null || container.IsDisposed)
         {
@@ -119,15 +125,29 @@ public sealed class Autopilot : Component
         var scoop = _scoop!.Position;
         var color = hole.color;
 
-        if (Carried(color) > 0) return Toward(scoop, hole.Transform.Position, out move);
-        if (TargetBall(color, scoop) is { } ball) return Toward(scoop, ball.GO.Transform.Position, out move);
+        // gather a few, then deliver them all in one run; a run ends when the scoop has nothing of the colour left
+        var carried = Carried(color);
+        if (carried == 0) _delivering = false;
+        var ball = TargetBall(color, scoop);
+        if (carried >= ballsToDeliver || (carried > 0 && !Near(ball, scoop))) _delivering = true;
+        if (_delivering) return Toward(scoop, hole.Transform.Position, out move);
+        if (ball is not null) return Toward(scoop, ball.GO.Transform.Position, out move);
         if (ColorVolumeOf(color) is { } volume)
         {
-            if (Carried(Enums.LevelColor.Unknown) >= ballsToPaint) return Toward(scoop, volume.Transform.Position, out move);
-            if (TargetBall(Enums.LevelColor.Unknown, scoop) is { } fresh) return Toward(scoop, fresh.GO.Transform.Position, out move);
+            var fresh = TargetBall(Enums.LevelColor.Unknown, scoop);
+            var toPaint = Carried(Enums.LevelColor.Unknown);
+            if (toPaint >= ballsToPaint || (toPaint > 0 && !Near(fresh, scoop))) return Toward(scoop, volume.Transform.Position, out move);
+            if (fresh is not null) return Toward(scoop, fresh.GO.Transform.Position, out move);
         }
         // nothing to fetch yet: wait in the middle of the field for the next packs
         return Toward(scoop, new Vector3(0f, 0f, -3f), out move);
+    }
+
+    private bool Near(BallC? ball, Vector3 scoop)
+    {
+        if (ball is null) return false;
+        var p = ball.GO.Transform.Position;
+        return Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(scoop.X, scoop.Z)) <= gatherRadius * gatherRadius;
     }
 
     private Hole? FirstOpenHole()
@@ -162,7 +182,8 @@ public sealed class Autopilot : Component
         if (_target is { } kept && kept.CurrentColor == color && kept.GO.ActiveSelf && now - _targetChosenAt < retargetInterval
             && Reachable(kept.GO.Transform.Position) && field.Contains(kept))
             return kept;
-        var mouth = scoop + _scoop!.Forward * mouthAhead;
+        var forward = _scoop!.Forward;
+        var mouth = scoop + forward * mouthAhead;
         BallC? best = null;
         var bestDistance = float.MaxValue;
         for (var i = 0; i < field.Count; i++)
@@ -171,7 +192,11 @@ public sealed class Autopilot : Component
             if (ball.CurrentColor != color || !ball.GO.ActiveSelf) continue;
             var p = ball.GO.Transform.Position;
             if (!Reachable(p)) continue;
-            var d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(mouth.X, mouth.Z));
+            var offset = new Vector2(p.X - mouth.X, p.Z - mouth.Z);
+            var length = offset.Length();
+            // a ball ahead costs its distance; one behind costs up to twice that, for the turn
+            var ahead = length > 1e-4f ? (offset.X * forward.X + offset.Y * forward.Z) / length : 1f;
+            var d = length * (1.5f - 0.5f * ahead);
             if (d < bestDistance)
             {
                 bestDistance = d;
