@@ -6,10 +6,11 @@ public static class Program
     {
         switch (args.FirstOrDefault())
         {
+            case "physics": return Physics.PhysicsBench.Run(args[1..]);
             case "balls": return Balls.BallsBookkeepingBench.Run();
             case "game": return Game.GameFrameBench.Run(args);
             default:
-                Console.WriteLine("usage: Korven.Bench <benchmark>   (balls | game [frames])");
+                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [frames])");
                 return args.Length == 0 ? 0 : 1;
         }
     }

@@ -37,10 +37,13 @@ internal static class ColorJson
         }
     }
 
-    private static float Channel(JsonProperty p) =>
+    private static float Channel(JsonProperty p) => FiniteNumber(p, "colour channel");
+
+    /// <summary>A finite number, or a refusal naming <paramref name="what"/> and the member.</summary>
+    internal static float FiniteNumber(JsonProperty p, string what) =>
         p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var v) && float.IsFinite(v)
             ? v
-            : throw new FormatException($"colour channel '{p.Name}' must be a number, found {p.Value.ValueKind}");
+            : throw new FormatException($"{what} '{p.Name}' must be a number, found {p.Value.ValueKind}");
 
     public static void Write(Utf8JsonWriter w, Color c)
     {

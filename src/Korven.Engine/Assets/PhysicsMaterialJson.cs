@@ -32,10 +32,7 @@ internal static class PhysicsMaterialJson
         return m;
     }
 
-    private static float Number(JsonProperty p) =>
-        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var v) && float.IsFinite(v)
-            ? v
-            : throw new FormatException($"physics material value '{p.Name}' must be a number, found {p.Value.ValueKind}");
+    private static float Number(JsonProperty p) => ColorJson.FiniteNumber(p, "physics material value");
 
     public static void Write(Utf8JsonWriter w, PhysicsMaterial m)
     {

@@ -10,6 +10,9 @@ namespace KORVEN.Engine.Physics;
 /// as a trigger). Not convex: the triangles themselves, one-sided (front faces, counter-clockwise
 /// seen from outside, push; contacts from behind are dropped), for static and kinematic geometry.
 /// A non-convex mesh used as a trigger or on a non-kinematic body falls back to its hull, with a warning.
+/// On a rigid body (a kinematic pusher) each triangle is a solid sliver reaching <see cref="Thickness"/>
+/// behind its face, so a fast pusher cannot step past a ball within one step; static meshes keep
+/// plain triangles, which roll balls smoothly across inner edges.
 /// Assigning <see cref="SharedMesh"/> rebuilds the shape at once, also when the same mesh is assigned
 /// again (its vertices may have changed); null leaves the collider without a shape.
 /// </summary>
@@ -17,6 +20,7 @@ public sealed class MeshCollider : Collider
 {
     private Mesh? _sharedMesh;
     private bool _convex;
+    private float _thickness = 0.25f;
 
     public Mesh? SharedMesh
     {
@@ -34,6 +38,17 @@ public sealed class MeshCollider : Collider
         set { if (_convex != value) { _convex = value; ShapeChanged(); } }
     }
 
+    /// <summary>How far behind its face each triangle of a moving mesh is solid (0 keeps one-sided triangles).</summary>
+    public float Thickness
+    {
+        get => _thickness;
+        set
+        {
+            if (!(value >= 0)) throw new ArgumentOutOfRangeException(nameof(Thickness), value, $"Thickness of {this} must be zero or more.");
+            if (_thickness != value) { _thickness = value; ShapeChanged(); }
+        }
+    }
+
     internal override Vector3 LocalCenter => Vector3.Zero;
 
     internal override bool NeedsConvexOnDynamic => !_convex;
@@ -46,6 +61,7 @@ public sealed class MeshCollider : Collider
         var verts = new JVector[src.Length];
         for (var i = 0; i < src.Length; i++) verts[i] = Vector3.Transform(src[i] * scale, rotation) + translation;
         if (convex || _convex || mesh.Indices.Length < 3) BuildHull(verts, into);
+        else if (Registered && Owner is not null && _thickness > 0) BuildSlivers(verts, mesh.Indices, into);
         else BuildTriangles(verts, mesh.Indices, into);
     }
 
@@ -55,6 +71,34 @@ public sealed class MeshCollider : Collider
         var mesh = TriangleMesh.Create<JVector>(verts, indices.AsSpan(0, count), ignoreDegenerated: true);
         var triangles = mesh.Indices.Length;
         for (var i = 0; i < triangles; i++) into.Add(new OwnedTriangleShape(this, mesh, i));
+    }
+
+    private void BuildSlivers(JVector[] verts, int[] indices, List<RigidBodyShape> into)
+    {
+        Span<JVector> prism = stackalloc JVector[6];
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            JVector a = verts[indices[i]], b = verts[indices[i + 1]], c = verts[indices[i + 2]];
+            var n = JVector.Cross(b - a, c - a);
+            var len = n.Length();
+            if (len < 1e-9f) continue;
+            var back = n * (_thickness / len);
+            var mid = (a + b + c) * (1f / 3f);
+            // the back face is wider than the front, so neighbouring slivers overlap behind the
+            // surface and a ball pressed onto a seam meets sloped faces instead of a gap
+            prism[0] = a; prism[1] = b; prism[2] = c;
+            prism[3] = a - back + Outward(a, mid);
+            prism[4] = b - back + Outward(b, mid);
+            prism[5] = c - back + Outward(c, mid);
+            into.Add(new OwnedPointCloudShape(this, prism));
+        }
+    }
+
+    private JVector Outward(JVector v, JVector mid)
+    {
+        var d = v - mid;
+        var l = d.Length();
+        return l < 1e-9f ? JVector.Zero : d * (_thickness / l);
     }
 
     private void BuildHull(JVector[] verts, List<RigidBodyShape> into)

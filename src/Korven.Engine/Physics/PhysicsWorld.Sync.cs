@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
             var colliders = link.Colliders;
             for (var k = 0; k < colliders.Count; k++)
                 if (colliders[k].GameObject.Layer != colliders[k].Layer) LayerChanged(link, colliders[k]);
-            if (rb.IsKinematic) DriveKinematic(rb, invDt);
+            if (rb.IsKinematic) DriveKinematic(rb, invDt, LimitKinematicPush);
             else
             {
                 if (rb.HasMovePosition || rb.HasMoveRotation) MoveDynamic(rb);
@@ -94,7 +94,7 @@ public sealed partial class PhysicsWorld
         FlushMass();
     }
 
-    private static void DriveKinematic(Rigidbody rb, float invDt)
+    private static void DriveKinematic(Rigidbody rb, float invDt, bool limit)
     {
         if (!rb.HasMovePosition && !rb.HasMoveRotation && !rb.KinematicMoving) return;
         var body = rb.Link!.Body;
@@ -114,6 +114,7 @@ public sealed partial class PhysicsWorld
             }
         }
         rb.HasMovePosition = rb.HasMoveRotation = false;
+        if (limit && v != Vector3.Zero) v = LimitPush(body, v);
         body.Velocity = v;
         body.AngularVelocity = w;
         rb.KinematicMoving = v != Vector3.Zero || w != Vector3.Zero;
@@ -138,6 +139,55 @@ public sealed partial class PhysicsWorld
         if (dv != Vector3.Zero) body.Velocity = (Vector3)body.Data.Velocity + dv;
         if (dw != Vector3.Zero) body.AngularVelocity = (Vector3)body.Data.AngularVelocity + dw;
         rb.ClearPending();
+    }
+
+    /// <summary>
+    /// A kinematic pusher does not drive further into dynamic bodies that it already presses into and
+    /// that do not move out of its way (pinned against a wall or in a packed pile): its velocity loses
+    /// the part that would push them deeper, so it slides along or stops at them instead of crushing
+    /// them through the wall or shooting them out. On by default.
+    /// </summary>
+    public bool LimitKinematicPush { get; set; } = true;
+
+    /// <summary>Penetration a pusher may keep into a body that does not move away before it stops pushing it.</summary>
+    private const float PushSlop = 0.03f;
+
+    private static Vector3 LimitPush(Jitter2.Dynamics.RigidBody body, Vector3 v)
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var arbiter in body.Contacts)
+            {
+                var first = arbiter.Body1 == body;
+                var other = first ? arbiter.Body2 : arbiter.Body1;
+                if (other.MotionType != Jitter2.Dynamics.MotionType.Dynamic) continue;
+                ref var cd = ref arbiter.Handle.Data;
+                ref var d1 = ref arbiter.Body1.Data;
+                ref var d2 = ref arbiter.Body2.Data;
+                Vector3 vb = other.Data.Velocity;
+                var sign = first ? 1f : -1f;
+                Block(ref cd.Contact0, cd.UsageMask & 1, ref d1, ref d2, sign, vb, ref v);
+                Block(ref cd.Contact1, cd.UsageMask & 2, ref d1, ref d2, sign, vb, ref v);
+                Block(ref cd.Contact2, cd.UsageMask & 4, ref d1, ref d2, sign, vb, ref v);
+                Block(ref cd.Contact3, cd.UsageMask & 8, ref d1, ref d2, sign, vb, ref v);
+            }
+        }
+        return v;
+    }
+
+    private static void Block(ref Jitter2.Dynamics.ContactData.Contact c, uint used, ref Jitter2.Dynamics.RigidBodyData d1, ref Jitter2.Dynamics.RigidBodyData d2,
+        float sign, Vector3 vb, ref Vector3 v)
+    {
+        if (used == 0) return;
+        Vector3 p1 = d1.Position, p2 = d2.Position, r1 = c.RelativePosition1, r2 = c.RelativePosition2, n = c.Normal;
+        var depth = Vector3.Dot(p1 + r1 - (p2 + r2), n);
+        if (depth <= PushSlop) return;
+        var into = n * sign;
+        var push = Vector3.Dot(v, into);
+        if (push <= 0) return;
+        // a body moving away about as fast is being carried, not pinned
+        if (Vector3.Dot(vb, into) >= 0.5f * push) return;
+        v -= into * push;
     }
 
     private void AfterStep()

@@ -7,7 +7,7 @@ namespace KORVEN.Engine.Physics;
 
 /// <summary>
 /// The physics simulation of one host, over Jitter2. <see cref="Step"/> runs once per fixed step, after
-/// the components' FixedUpdate and the systems' BeforeSimulation, in this order (pinned by PhysicsStepOrderTests):
+/// the components' FixedUpdate and the systems' BeforeSimulation, in this order (the trigger order is pinned by TriggerTests):
 /// 1. colliders and bodies enabled since the last step join (a collider joins the nearest live rigid body above it);
 /// 2. transforms moved by game code are read back: a rigid body whose transform changed is teleported,
 ///    a static collider follows its transform, layer changes are picked up;
@@ -138,11 +138,15 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void Step(float dt)
     {
         if (_disposed || !(dt > 0)) return;
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        long solver = 0;
         try
         {
             Flush();
             BeforeStep(dt);
+            var before = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(dt, MultiThreaded);
+            solver = GC.GetAllocatedBytesForCurrentThread() - before;
             AfterStep();
         }
         catch (Exception e)
@@ -150,7 +154,11 @@ public sealed partial class PhysicsWorld : IDisposable
             _host.Log.Exception(e, "physics step");
         }
         RunTriggers();
+        LastStepLayerAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - start - solver;
     }
+
+    /// <summary>Bytes this thread allocated in the last step outside Jitter2's own solver step (the layer's share; trigger callbacks included).</summary>
+    internal long LastStepLayerAllocatedBytes { get; private set; }
 
     public void Dispose()
     {

@@ -1,0 +1,161 @@
+using System.Numerics;
+using KORVEN.Engine.Physics;
+using KORVEN.Engine.SceneGraph;
+
+namespace KORVEN.Engine.Tests.Physics;
+
+public sealed class TriggerTests
+{
+    /// <summary>A ball gliding along +X (no gravity) through a trigger box at the origin.</summary>
+    private static (PhysicsScene S, Rigidbody Ball, TriggerLog AtTrigger, TriggerLog AtBall) Crossing()
+    {
+        var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var trigger = s.TriggerBox(Vector3.Zero, new Vector3(1, 1, 1), "Volume");
+        var atTrigger = trigger.GameObject.AddComponent<TriggerLog>();
+        var ball = s.Ball(new Vector3(-2, 0, 0));
+        var atBall = ball.GameObject.AddComponent<TriggerLog>();
+        ball.Velocity = new Vector3(2, 0, 0);
+        return (s, ball, atTrigger, atBall);
+    }
+
+    [Fact]
+    public void A_crossing_reports_enter_then_stays_then_exit_once_to_both_objects()
+    {
+        var (s, ball, atTrigger, atBall) = Crossing();
+        using var _ = s;
+        s.Steps(120);
+        Assert.True(ball.Position.X > 2);
+        Assert.Equal(new[] { "Enter:Ball", "Stay:Ball", "Exit:Ball" }, atTrigger.Collapsed());
+        Assert.Equal(new[] { "Enter:Volume", "Stay:Volume", "Exit:Volume" }, atBall.Collapsed());
+        // 1.3 units of overlap (box 1 + ball 0.3) at 2 units/s: about 33 steps inside, Enter being the first
+        Assert.InRange(atTrigger.Events.Count(e => e.StartsWith("Stay")), 30, 34);
+        Assert.Equal(ball.Position, ball.Transform.Position);
+    }
+
+    public enum Leave { Deactivate, DisableCollider, Destroy, DisableRigidbody }
+
+    [Theory]
+    [InlineData(Leave.Deactivate)]
+    [InlineData(Leave.DisableCollider)]
+    [InlineData(Leave.Destroy)]
+    [InlineData(Leave.DisableRigidbody)]
+    public void A_ball_taken_away_while_inside_produces_one_exit_and_comes_back_with_one_enter(Leave how)
+    {
+        var (s, ball, atTrigger, _) = Crossing();
+        using var __ = s;
+        s.Steps(40); // well inside
+        Assert.Equal(new[] { "Enter:Ball", "Stay:Ball" }, atTrigger.Collapsed());
+        ball.Velocity = Vector3.Zero;
+        switch (how)
+        {
+            case Leave.Deactivate: ball.GameObject.SetActive(false); break;
+            case Leave.DisableCollider: ball.GetComponent<SphereCollider>()!.Enabled = false; break;
+            case Leave.Destroy: ball.GameObject.Destroy(); break;
+            case Leave.DisableRigidbody: ball.Enabled = false; break;
+        }
+        s.Steps(5);
+        Assert.Equal(new[] { "Enter:Ball", "Stay:Ball", "Exit:Ball" }, atTrigger.Collapsed());
+        if (how is Leave.Destroy or Leave.DisableRigidbody) return;
+        if (how == Leave.Deactivate) ball.GameObject.SetActive(true);
+        else ball.GetComponent<SphereCollider>()!.Enabled = true;
+        s.Steps(3);
+        Assert.Equal(new[] { "Enter:Ball", "Stay:Ball", "Exit:Ball", "Enter:Ball", "Stay:Ball" }, atTrigger.Collapsed());
+    }
+
+    private sealed class Meddler : Component
+    {
+        public Rigidbody? Other;
+        public int Enters;
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (other.Name != "Ball" || Enters++ > 0) return;
+            // every kind of change from inside a callback
+            other.AttachedRigidbody!.IsKinematic = true;
+            other.AttachedRigidbody.IsKinematic = false;
+            other.Enabled = false;
+            other.Enabled = true;
+            var extra = new GameObject("Extra");
+            extra.Transform.Position = new Vector3(9, 9, 9);
+            extra.AddComponent<SphereCollider>();
+            extra.AddComponent<Rigidbody>();
+            GameObject.Scene!.Add(extra);
+            Other?.GameObject.Destroy();
+        }
+    }
+
+    [Fact]
+    public void Callbacks_may_change_bodies_and_colliders_and_the_step_goes_on()
+    {
+        var (s, ball, atTrigger, _) = Crossing();
+        using var _ = s;
+        var meddler = atTrigger.GameObject.AddComponent<Meddler>();
+        meddler.Other = s.Ball(new Vector3(5, 5, 5), name: "Doomed");
+        s.Steps(60);
+        Assert.Empty(s.Log.Messages(Logging.LogLevel.Error));
+        // re-enabling the collider inside the callback is a leave and a return: exit and enter the next step
+        Assert.Equal(new[] { "Enter:Ball", "Exit:Ball", "Enter:Ball", "Stay:Ball" }, atTrigger.Collapsed().Take(4));
+        Assert.Equal(2, meddler.Enters);
+    }
+
+    [Fact]
+    public void A_trigger_on_a_kinematic_body_sees_sleeping_and_static_colliders_and_its_own_body_is_left_out()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var resting = s.Ball(new Vector3(2, 0.15f, 0), name: "Resting");
+        s.Steps(150);
+        Assert.True(resting.IsSleeping);
+
+        var scoop = new GameObject("Scoop");
+        scoop.Transform.Position = new Vector3(-2, 0.5f, 0);
+        scoop.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        var rb = scoop.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var volume = scoop.CreateChild("Volume", new Vector3(0, -0.3f, 0));
+        var box = volume.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1, 0.4f, 1);
+        box.IsTrigger = true;
+        var log = volume.AddComponent<TriggerLog>();
+        s.Scene.Add(scoop);
+        s.Steps(2);
+        Assert.Equal(rb, box.AttachedRigidbody);
+        Assert.Equal(new[] { "Enter:Floor", "Stay:Floor" }, log.Collapsed());
+
+        for (var i = 0; i < 50; i++)
+        {
+            rb.MovePosition(rb.Position + new Vector3(4 * PhysicsScene.Step, 0, 0));
+            s.Steps(1);
+        }
+        Assert.Contains("Enter:Resting", log.Events);
+        Assert.DoesNotContain(log.Events, e => e.EndsWith(":Scoop"));
+    }
+
+    [Fact]
+    public void Events_of_one_step_come_exits_first_then_enters_then_stays_in_id_order()
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var a = s.TriggerBox(new Vector3(0, 0, 0), new Vector3(1, 1, 1), "A");
+        var b = s.TriggerBox(new Vector3(0.6f, 0, 0), new Vector3(1, 1, 1), "B");
+        var order = new List<string>();
+        a.GameObject.AddComponent<OrderLog>().Into = order;
+        b.GameObject.AddComponent<OrderLog>().Into = order;
+        var first = s.Ball(new Vector3(-0.2f, 0, 0), name: "First");
+        var second = s.Ball(new Vector3(0.3f, 0, 0), name: "Second");
+        s.Steps(1);
+        Assert.Equal(new[] { "A Enter First", "A Enter Second", "B Enter Second" }, order);
+        order.Clear();
+        second.Position = new Vector3(1.0f, 0, 0); // leaves A, stays in B
+        s.Steps(1);
+        Assert.Equal(new[] { "A Exit Second", "A Stay First", "B Stay Second" }, order);
+    }
+
+    private sealed class OrderLog : Component
+    {
+        public List<string> Into = null!;
+        protected internal override void OnTriggerEnter(Collider other) => Into.Add($"{Name} Enter {other.Name}");
+        protected internal override void OnTriggerStay(Collider other) => Into.Add($"{Name} Stay {other.Name}");
+        protected internal override void OnTriggerExit(Collider other) => Into.Add($"{Name} Exit {other.Name}");
+    }
+}
