@@ -37,9 +37,9 @@ public static class LevelDesigns
         _ => new LevelDesign(
             new FormSpec(new Vector2(9f, 7.5f), new[]
             {
-                new HoleSpec(new Vector2(0f, 1.6f), Unknown, 120, 100) { Size = 2.1f, BallsNeededForBomb = 30, BallsInBomb = 40 },
-                new HoleSpec(new Vector2(-2.7f, -1.5f), LevelColor1, 25, 75),
-                new HoleSpec(new Vector2(2.7f, -1.5f), LevelColor2, 25, 75),
+                new HoleSpec(new Vector2(0f, 1.6f), Unknown, 100, 100) { Size = 2.1f, BallsNeededForBomb = 25, BallsInBomb = 40 },
+                new HoleSpec(new Vector2(-2.7f, -1.5f), LevelColor1, 20, 75),
+                new HoleSpec(new Vector2(2.7f, -1.5f), LevelColor2, 20, 75),
             }, 5, 4, Mosaic),
             new[] { (LeftColorVolume, LevelColor1), (RightColorVolume, LevelColor2) },
             MinimumBallsOnField: 110, BallPoolPreload: 260, new Color(1f, 0.72f, 0.3f)),

@@ -15,10 +15,10 @@ namespace KORVEN;
 /// level manager's current level on its own. The main scene builds it disabled; setting
 /// <see cref="Component.Enabled"/> turns it on.
 ///
-/// Each frame it works for the first open hole of the form: carrying a ball of that hole's colour
-/// it heads for the hole; otherwise it goes for the nearest such ball on the field; when the field
-/// has none and a colour volume of that colour exists, it gathers balls of the first colour and
-/// drives them through the volume. With no open hole left it lets go of the input once, so the
+/// Each frame it works for the first open hole of the form: it gathers a load of balls of that
+/// hole's colour from nearby and then heads for the hole with them. When no such ball lies nearby
+/// and a colour volume of that colour exists, it gathers a load of balls of the first colour and
+/// drives them through the volume instead; only without a volume does it fetch far-off strays. With no open hole left it lets go of the input once, so the
 /// form's own drive-off at the level end is never fought.
 /// </summary>
 public sealed class Autopilot : Component
@@ -26,9 +26,9 @@ public sealed class Autopilot : Component
     /// <summary>How far ahead of the scoop's origin its mouth holds the balls it pushes.</summary>
     public float mouthAhead = 0.6f;
     /// <summary>Balls of the first colour to carry before driving them through a colour volume.</summary>
-    public int ballsToPaint = 5;
+    public int ballsToPaint = 8;
     /// <summary>Balls of the hole's colour to gather before heading for the hole.</summary>
-    public int ballsToDeliver = 7;
+    public int ballsToDeliver = 6;
     /// <summary>Carrying fewer, it still delivers when no further ball lies within this distance.</summary>
     public float gatherRadius = 3.5f;
     /// <summary>Seconds a chosen ball stays the target before the nearest one is chosen again.</summary>
@@ -129,9 +129,11 @@ public sealed class Autopilot : Component
         var carried = Carried(color);
         if (carried == 0) _delivering = false;
         var ball = TargetBall(color, scoop);
-        if (carried >= ballsToDeliver || (carried > 0 && !Near(ball, scoop))) _delivering = true;
+        var ballNear = Near(ball, scoop);
+        if (carried >= ballsToDeliver || (carried > 0 && !ballNear)) _delivering = true;
         if (_delivering) return Toward(scoop, hole.Transform.Position, out move);
-        if (ball is not null) return Toward(scoop, ball.GO.Transform.Position, out move);
+        if (ballNear) return Toward(scoop, ball!.GO.Transform.Position, out move);
+        // far-off stray balls of the colour are not worth a trip while a colour volume can paint a whole load
         if (ColorVolumeOf(color) is { } volume)
         {
             var fresh = TargetBall(Enums.LevelColor.Unknown, scoop);
@@ -139,6 +141,7 @@ public sealed class Autopilot : Component
             if (toPaint >= ballsToPaint || (toPaint > 0 && !Near(fresh, scoop))) return Toward(scoop, volume.Transform.Position, out move);
             if (fresh is not null) return Toward(scoop, fresh.GO.Transform.Position, out move);
         }
+        if (ball is not null) return Toward(scoop, ball.GO.Transform.Position, out move);
         // nothing to fetch yet: wait in the middle of the field for the next packs
         return Toward(scoop, new Vector3(0f, 0f, -3f), out move);
     }
