@@ -1,5 +1,8 @@
 using System.Numerics;
+using KORVEN.Content.Balls;
+using KORVEN.Content.Player;
 using KORVEN.Core.Installers;
+using KORVEN.Engine.Physics;
 using KORVEN.Engine;
 using KORVEN.Engine.Cameras;
 using KORVEN.Engine.Rendering;
@@ -9,13 +12,15 @@ using KORVEN.Engine.UI;
 namespace KORVEN.Content;
 
 /// <summary>
-/// The level templates "Level1" to "Level3": each root carries its installer, its form, a stand-in
-/// scoop where the player starts, and its three virtual cameras. Level2 shows the tutorial hint.
+/// The level templates "Level1" to "Level3": each root carries its installer, its form with holes,
+/// the player, the balls' registry, spawner and spawn zones, the colour volumes of its design, the
+/// environment that dresses the island, and its three virtual cameras. Level2 shows the tutorial hint.
 /// </summary>
 public static class LevelTemplates
 {
     public const int Count = 3;
     public const int PlayerCamPriority = 10;
+    public const float ColorVolumeSize = 2.2f;
 
     /// <summary>Where the form sits on the island (the form holder's place).</summary>
     public static readonly Vector3 FormPosition = new(0f, 0f, 4f);
@@ -33,30 +38,46 @@ public static class LevelTemplates
         root.AddComponent<LevelPrefab>();
         var installer = root.AddComponent<LevelPrefabInstaller>();
 
-        var formSize = levelNumber switch { 1 => new Vector2(7f, 6f), 2 => new Vector2(8f, 7f), _ => new Vector2(9f, 7.5f) };
-        BuildForm(root, formSize);
+        var design = LevelDesigns.For(levelNumber);
+        FormBuilder.Build(root, FormPosition, design.Form);
 
-        var scoop = root.CreateChild("Scoop", ScoopStart);
-        var scoopBody = scoop.CreateChild("ScoopBody", new Vector3(0f, 0.35f, 0.3f));
-        scoopBody.AddComponent<MeshRenderer>().Mesh = Shapes.Box("ScoopStandIn", new Vector3(2.4f, 0.7f, 0.4f));
-        scoopBody.GetComponent<MeshRenderer>()!.SharedMaterial = new Material("Toon", "Scoop") { Color = new Color(1f, 0.55f, 0.2f) };
+        var player = PlayerContent.Build(root, ScoopStart);
+        var (balls, spawner, zones) = BallsContent.AddToLevel(root, BallsContent.IslandSpawnZones);
+        spawner.minimumBallsOnField = design.MinimumBallsOnField;
+        spawner.pool.PreloadCount = design.BallPoolPreload;
+        foreach (var volume in design.ColorVolumes) BuildColorVolume(root, volume.Position, volume.Color);
 
-        installer.gameCameras = BuildCameras(root, scoop.Transform, formSize);
-        installer.scoopTransform = scoop.Transform;
+        var environment = root.CreateChild("Environment").AddComponent<Environment>();
+        environment.coloredPropsMaterial = new Material("Toon", "ColoredProps") { Color = design.PropsColor };
+
+        installer.ballsManager = balls;
+        installer.ballsSpawner = spawner;
+        installer.spawnZonesManager = zones;
+        installer.gameCameras = BuildCameras(root, player.ScoopTransform, design.Form.Size);
+        installer.scoopTransform = player.ScoopTransform;
+        installer.playerInput = player.Input;
+        installer.environment = environment;
 
         if (levelNumber == 2) BuildTutorial(root);
         return root;
     }
 
-    private static void BuildForm(GameObject root, Vector2 size)
+    /// <summary>A patch of the field that repaints every ball rolling over it, marked on the ground in its colour.</summary>
+    private static void BuildColorVolume(GameObject root, Vector3 position, Enums.LevelColor color)
     {
-        var form = root.CreateChild("Form", FormPosition);
-        form.AddComponent<Form>();
-        var pool = form.CreateChild("Pool", new Vector3(0f, 0.005f, 0f));
-        var renderer = pool.AddComponent<MeshRenderer>();
-        renderer.Mesh = Shapes.RoundedPlate("FormPool", size.X, size.Y, 0.05f);
-        renderer.SharedMaterial = new Material("Toon", "FormPool") { Color = new Color(0.29f, 0.72f, 0.94f) };
-        renderer.ShadowCasting = false;
+        var go = root.CreateChild($"ColorTrigger {color}", position);
+        var box = go.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0f, 0.5f, 0f);
+        box.Size = new Vector3(ColorVolumeSize, 1f, ColorVolumeSize);
+        box.IsTrigger = true;
+        var trigger = go.AddComponent<ColorTrigger>();
+        trigger.color = color;
+        var mark = go.CreateChild("Mark", new Vector3(0f, 0.02f, 0f));
+        mark.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+        var sprite = mark.AddComponent<SpriteRenderer>();
+        sprite.Size = new Vector2(ColorVolumeSize, ColorVolumeSize);
+        sprite.Sprite = "Circle";
+        trigger.sprite = sprite;
     }
 
     private static GameCameras BuildCameras(GameObject root, Transform scoop, Vector2 formSize)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KORVEN.Content.Balls;
 using KORVEN.Core;
 using KORVEN.Core.Installers;
 using KORVEN.Engine;
@@ -12,7 +13,8 @@ namespace KORVEN.Content;
 
 /// <summary>
 /// The main scene (build index 0, "Main"): light, main camera with its brain, the island with its
-/// floor and form holder, the shop zone, the game's managers and the HUD, and the scene context.
+/// floor and form holder, the shop zone, the game's managers (the autopilot among them, off), the
+/// balls' materials, splash spawner and kill volume, the HUD, and the scene context.
 /// </summary>
 public static class MainSceneBuilder
 {
@@ -48,6 +50,10 @@ public static class MainSceneBuilder
         managers.AddComponent<SimpleSaver>();
         managers.AddComponent<FPSSetter>();
         managers.AddComponent<LevelUniqueActions>().shopGameObject = shop;
+        // off unless a demo or a test turns it on
+        managers.AddComponent<Autopilot>().Enabled = false;
+
+        var balls = BallsContent.AddToMainScene(scene);
 
         var hud = HudBuilder.Build(scene, levelManager);
 
@@ -55,12 +61,16 @@ public static class MainSceneBuilder
         context.AddComponent<SceneContext>();
         var installer = context.AddComponent<SceneContextMainInstaller>();
         installer.levelManager = levelManager;
+        installer.materialsManager = balls.Materials;
         installer.mainJoystick = hud.Joystick;
         installer.mainCamera = camera;
         installer.floorCollider = floor;
         installer.islandFormHolder = formHolder.Transform;
         installer.mainUI = hud.MainUI;
+        installer.killTrigger = balls.Kill;
+        installer.bombPrefab = BombTemplate.Build();
         installer.IslandRenderer = islandRenderer;
+        installer.ballSplashSpawner = balls.Splashes;
 
         // last: its creation moves it to the persistent scene, and the scene going live walks its roots
         // by index, so a root removed earlier in that walk would make it skip the next one

@@ -28,7 +28,8 @@ public sealed class LevelFlowTests : IDisposable
         _templates.Register("NoForm", () =>
         {
             var t = LevelTemplates.Build(3);
-            t.Transform.Find("Form")!.GameObject.SetActive(false);
+            // taken out whole: the holes' volumes ask for the form, so a level with them but without it cannot be spawned
+            t.Transform.Find("Form")!.SetParent(null);
             return t;
         });
     }
@@ -108,7 +109,7 @@ public sealed class LevelFlowTests : IDisposable
         Assert.NotSame(first, second);
         Assert.True(first.IsDisposed);
         Assert.Same(instance.GetComponentInChildren<GameCameras>(), second.Resolve<GameCameras>());
-        Assert.Same(instance.Transform.Find("Scoop"), second.Resolve<Transform>(LevelPrefabInstaller.ScoopTransformId));
+        Assert.Same(instance.Transform.Find("Player")!.Find("Scoop"), second.Resolve<Transform>(LevelPrefabInstaller.ScoopTransformId));
         Assert.Same(_run.LevelManager.Form, second.Resolve<Form>());
     }
 

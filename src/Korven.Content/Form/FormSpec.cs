@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace KORVEN.Content;
+
+/// <summary>A level's form: its size on the island, its holes and the colours of its paint-plane mosaic (one per tile, row by row).</summary>
+public sealed record FormSpec(Vector2 Size, IReadOnlyList<HoleSpec> Holes, int PlaneColumns, int PlaneRows, IReadOnlyList<Enums.LevelColor> PlaneColors);
