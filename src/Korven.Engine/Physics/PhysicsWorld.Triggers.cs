@@ -280,11 +280,24 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            // An earlier callback of this step may have removed one side. A pair that was inside gets
+            // its exit next step; a pair that never got its enter gets neither enter nor exit.
+            if (kind != TriggerKind.Exit && (!e.Trigger.IsActiveAndEnabled || !e.Other.IsActiveAndEnabled))
+            {
+                if (kind == TriggerKind.Enter) ForgetLeftExit(e.Trigger, e.Other);
+                continue;
+            }
             Send(e.Trigger.GameObject, kind, e.Other);
             if (e.Trigger.Owner is { } tr && tr.GameObject != e.Trigger.GameObject) Send(tr.GameObject, kind, e.Other);
             Send(e.Other.GameObject, kind, e.Trigger);
             if (e.Other.Owner is { } or && or.GameObject != e.Other.GameObject) Send(or.GameObject, kind, e.Trigger);
         }
+    }
+
+    private void ForgetLeftExit(Collider trigger, Collider other)
+    {
+        for (var i = _leftExits.Count - 1; i >= 0; i--)
+            if (_leftExits[i].Trigger == trigger && _leftExits[i].Other == other) _leftExits.RemoveAt(i);
     }
 
     private void Send(GameObject go, TriggerKind kind, Collider other)

@@ -151,6 +151,28 @@ public sealed class TriggerTests
         Assert.Equal(new[] { "A Exit Second", "A Stay First", "B Stay Second" }, order);
     }
 
+    private sealed class Remover : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other) => other.GameObject.SetActive(false);
+    }
+
+    [Fact]
+    public void A_collider_removed_by_an_earlier_callback_of_the_step_is_never_reported_to_the_triggers_it_had_not_entered()
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var a = s.TriggerBox(new Vector3(0, 0, 0), new Vector3(1, 1, 1), "A");
+        var b = s.TriggerBox(new Vector3(0.3f, 0, 0), new Vector3(1, 1, 1), "B");
+        var order = new List<string>();
+        a.GameObject.AddComponent<OrderLog>().Into = order;
+        a.GameObject.AddComponent<Remover>();
+        b.GameObject.AddComponent<OrderLog>().Into = order;
+        var ball = s.Ball(new Vector3(0.1f, 0, 0), name: "Ball");
+        s.Steps(3);
+        Assert.Equal(new[] { "A Enter Ball", "A Exit Ball" }, order);
+        Assert.False(ball.GameObject.ActiveInHierarchy);
+    }
+
     private sealed class OrderLog : Component
     {
         public List<string> Into = null!;

@@ -38,20 +38,15 @@ public sealed class UIAllocationTests
         s.Pointer(new Vector2(100, 800), true);
         for (var i = 0; i < 30; i++) { s.Pointer(new Vector2(100 + i, 800 - i), true); s.UI.BuildDrawList(); }
 
-        // A steady per-frame allocation shows in every window; a one-off (the runtime recompiling a
-        // hot method on a busy machine) shows in one at most, so the quietest of three windows counts.
-        var allocated = long.MaxValue;
-        for (var window = 0; window < 3 && allocated != 0; window++)
+        var allocated = AllocationProbe.QuietestOf(3, () =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 100; i++)
             {
                 s.Input.FeedPointer(1, new Vector2(130 + i % 7, 770), true);
                 s.Frame();
                 s.UI.BuildDrawList();
             }
-            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.True(stick.Held);
         Assert.Equal(0, allocated);
