@@ -115,6 +115,12 @@ public sealed class DesktopApp : IDisposable
         var platform = Host.GetSystem<PlatformServices>();
         var services = new GameServices(platform.ProgressionAnalytics, platform.EventAnalytics, platform.Haptics, platform.SocialSdk);
         Content = GameBootstrap.Start(Host, services);
+        if (_options.Autopilot)
+        {
+            var pilot = Host.Scenes.FindObjectOfType<KORVEN.Autopilot>(includeInactive: true)
+                ?? throw new InvalidOperationException("--autopilot was asked for, but the main scene has no Autopilot.");
+            pilot.Enabled = true;
+        }
     }
 
     /// <summary>Bytes allocated on this thread by the last window frame.</summary>

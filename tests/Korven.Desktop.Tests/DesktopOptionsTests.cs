@@ -15,11 +15,11 @@ public sealed class DesktopOptionsTests
 
         var plain = DesktopOptions.Parse(Array.Empty<string>());
         Assert.Equal((0, 540, 960, (int?)null, false), (plain.Frames, plain.Width, plain.Height, plain.Seed, plain.FixedStep));
-        Assert.Equal((false, 0, (string?)null), (plain.Demo, plain.VictoryAtFrame, plain.NewAssetMenuPath));
+        Assert.Equal((false, false, 0, (string?)null), (plain.Demo, plain.Autopilot, plain.VictoryAtFrame, plain.NewAssetMenuPath));
 
-        var look = DesktopOptions.Parse(new[] { "--demo", "--victory-at", "40", "--new-asset", "KORVEN/SO/Level_SO", "out/levels" });
+        var look = DesktopOptions.Parse(new[] { "--demo", "--autopilot", "--victory-at", "40", "--new-asset", "KORVEN/SO/Level_SO", "out/levels" });
         Assert.Null(look.Error);
-        Assert.Equal((true, 40, "KORVEN/SO/Level_SO", "out/levels"), (look.Demo, look.VictoryAtFrame, look.NewAssetMenuPath, look.NewAssetFolder));
+        Assert.Equal((true, true, 40, "KORVEN/SO/Level_SO", "out/levels"), (look.Demo, look.Autopilot, look.VictoryAtFrame, look.NewAssetMenuPath, look.NewAssetFolder));
     }
 
     [Theory]
