@@ -112,5 +112,6 @@ public sealed class AutopilotPlayTests : IDisposable
         Assert.Equal(deep.ballsInBomb, deep.formBallTrigger.ManualEnteredBalls);
         Assert.True(_run.Log.Contains(LogLevel.Info, "Bomb not spawned!"));
         Assert.Equal(2, SimpleSaver.Instance!.LastLevelPassed);
+        Assert.Empty(_run.Log.Messages(LogLevel.Error));
     }
 }
