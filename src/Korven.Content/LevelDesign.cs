@@ -5,7 +5,7 @@ namespace KORVEN.Content;
 
 /// <summary>What sets one level apart: its form, its colour volumes, how full the field is kept and the colour its props take when it is won.</summary>
 public sealed record LevelDesign(
-    FormSpec Form,
+    FormLayout Form,
     IReadOnlyList<(Vector3 Position, Enums.LevelColor Color)> ColorVolumes,
     int MinimumBallsOnField,
     int BallPoolPreload,

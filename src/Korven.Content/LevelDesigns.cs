@@ -19,27 +19,27 @@ public static class LevelDesigns
     public static LevelDesign For(int levelNumber) => levelNumber switch
     {
         1 => new LevelDesign(
-            new FormSpec(new Vector2(7f, 6f), new[]
+            new FormLayout(new Vector2(7f, 6f), new[]
             {
-                new HoleSpec(new Vector2(-1.7f, -0.4f), Unknown, 25),
-                new HoleSpec(new Vector2(1.7f, -0.4f), Unknown, 25),
+                new HoleLayout(new Vector2(-1.7f, -0.4f), Unknown, 25),
+                new HoleLayout(new Vector2(1.7f, -0.4f), Unknown, 25),
             }, 4, 3, Mosaic),
             Array.Empty<(Vector3, Enums.LevelColor)>(),
             MinimumBallsOnField: 70, BallPoolPreload: 160, new Color(1f, 0.55f, 0.62f)),
         2 => new LevelDesign(
-            new FormSpec(new Vector2(8f, 7f), new[]
+            new FormLayout(new Vector2(8f, 7f), new[]
             {
-                new HoleSpec(new Vector2(-2f, -0.6f), Unknown, 25),
-                new HoleSpec(new Vector2(2f, -0.6f), LevelColor1, 20, 75),
+                new HoleLayout(new Vector2(-2f, -0.6f), Unknown, 25),
+                new HoleLayout(new Vector2(2f, -0.6f), LevelColor1, 20, 75),
             }, 4, 4, Mosaic),
             new[] { (LeftColorVolume, LevelColor1) },
             MinimumBallsOnField: 80, BallPoolPreload: 180, new Color(0.62f, 0.45f, 0.95f)),
         _ => new LevelDesign(
-            new FormSpec(new Vector2(9f, 7.5f), new[]
+            new FormLayout(new Vector2(9f, 7.5f), new[]
             {
-                new HoleSpec(new Vector2(0f, 1.6f), Unknown, 100, 100) { Size = 2.1f, BallsNeededForBomb = 25, BallsInBomb = 40 },
-                new HoleSpec(new Vector2(-2.7f, -1.5f), LevelColor1, 20, 75),
-                new HoleSpec(new Vector2(2.7f, -1.5f), LevelColor2, 20, 75),
+                new HoleLayout(new Vector2(0f, 1.6f), Unknown, 100, 100) { Size = 2.1f, BallsNeededForBomb = 25, BallsInBomb = 40 },
+                new HoleLayout(new Vector2(-2.7f, -1.5f), LevelColor1, 20, 75),
+                new HoleLayout(new Vector2(2.7f, -1.5f), LevelColor2, 20, 75),
             }, 5, 4, Mosaic),
             new[] { (LeftColorVolume, LevelColor1), (RightColorVolume, LevelColor2) },
             MinimumBallsOnField: 110, BallPoolPreload: 260, new Color(1f, 0.72f, 0.3f)),

@@ -32,27 +32,27 @@ public static class FormBuilder
     public const float RimWidth = 0.18f;
     public const float HideVolumeHeight = 6f;
 
-    public static Form Build(GameObject levelRoot, Vector3 position, FormSpec spec)
+    public static Form Build(GameObject levelRoot, Vector3 position, FormLayout layout)
     {
         var go = levelRoot.CreateChild("Form", position);
         var form = go.AddComponent<Form>();
 
         var pool = go.CreateChild("Pool", new Vector3(0f, 0.005f, 0f));
         var poolRenderer = pool.AddComponent<MeshRenderer>();
-        poolRenderer.Mesh = Shapes.RoundedPlate("FormPool", spec.Size.X + 0.4f, spec.Size.Y + 0.4f, 0.05f);
+        poolRenderer.Mesh = Shapes.RoundedPlate("FormPool", layout.Size.X + 0.4f, layout.Size.Y + 0.4f, 0.05f);
         poolRenderer.SharedMaterial = new Material("Toon", "FormPool") { Color = new Color(0.29f, 0.72f, 0.94f) };
         poolRenderer.ShadowCasting = false;
         form.poolRenderer = poolRenderer;
 
-        var openings = spec.Holes.Select(h => (h.Position, h.Size)).ToList();
+        var openings = layout.Holes.Select(h => (h.Position, h.Size)).ToList();
         var surface = go.CreateChild("FormSurface", new Vector3(0f, SurfaceHeight, 0f));
         var surfaceCollider = surface.AddComponent<MeshCollider>();
-        surfaceCollider.SharedMesh = FormMeshes.SurfaceWithOpenings("FormSurface", spec.Size.X, spec.Size.Y, openings);
+        surfaceCollider.SharedMesh = FormMeshes.SurfaceWithOpenings("FormSurface", layout.Size.X, layout.Size.Y, openings);
         form.formCollider = surfaceCollider;
 
-        form.paintPlanes = BuildPlanes(go, spec);
+        form.paintPlanes = BuildPlanes(go, layout);
 
-        for (var i = 0; i < spec.Holes.Count; i++) form.holes.Add(BuildHole(go, i, spec.Holes[i]));
+        for (var i = 0; i < layout.Holes.Count; i++) form.holes.Add(BuildHole(go, i, layout.Holes[i]));
 
         // high above everything until the level end sweeps it down through the field
         var hide = go.CreateChild("HideBallsTrigger", new Vector3(-position.X, HideVolumeHeight, -position.Z));
@@ -63,17 +63,17 @@ public static class FormBuilder
         return form;
     }
 
-    private static Hole BuildHole(GameObject form, int index, HoleSpec spec)
+    private static Hole BuildHole(GameObject form, int index, HoleLayout layout)
     {
-        var go = form.CreateChild($"Hole{index}", new Vector3(spec.Position.X, 0f, spec.Position.Y));
+        var go = form.CreateChild($"Hole{index}", new Vector3(layout.Position.X, 0f, layout.Position.Y));
         var hole = go.AddComponent<Hole>();
-        hole.ballsNeeded = spec.BallsNeeded;
-        hole.moneyReward = spec.MoneyReward;
-        hole.color = spec.Color;
-        hole.canSpawnBomb = spec.CanSpawnBomb;
-        hole.ballsNeededForBomb = spec.BallsNeededForBomb;
-        hole.ballsInBomb = spec.BallsInBomb;
-        var s = spec.Size;
+        hole.ballsNeeded = layout.BallsNeeded;
+        hole.moneyReward = layout.MoneyReward;
+        hole.color = layout.Color;
+        hole.canSpawnBomb = layout.CanSpawnBomb;
+        hole.ballsNeededForBomb = layout.BallsNeededForBomb;
+        hole.ballsInBomb = layout.BallsInBomb;
+        var s = layout.Size;
 
         var opening = go.CreateChild("HoleBallTrigger", new Vector3(0f, (OpeningTop + OpeningBottom) / 2f, 0f));
         var openingBox = opening.AddComponent<BoxCollider>();
@@ -182,7 +182,7 @@ public static class FormBuilder
     /// planes and the holes' visuals lie a centimetre apart, in that order from below, so the holes
     /// stay visible over the mosaic until they shrink away.
     /// </summary>
-    private static PaintPlanes BuildPlanes(GameObject form, FormSpec spec)
+    private static PaintPlanes BuildPlanes(GameObject form, FormLayout layout)
     {
         var go = form.CreateChild("PaintPlanes", new Vector3(0f, 0.025f, 0f));
         var planes = go.AddComponent<PaintPlanes>();
@@ -192,21 +192,21 @@ public static class FormBuilder
         var planeMaterial = new Material("Planes", "Planes") { Color = Color.White };
         planeMaterial.SetFloat(PaintPlanes.DissolveProperty, 0f);
         const float gap = 0.12f;
-        var cellW = spec.Size.X / spec.PlaneColumns;
-        var cellL = spec.Size.Y / spec.PlaneRows;
-        for (var r = 0; r < spec.PlaneRows; r++)
-        for (var c = 0; c < spec.PlaneColumns; c++)
+        var cellW = layout.Size.X / layout.PlaneColumns;
+        var cellL = layout.Size.Y / layout.PlaneRows;
+        for (var r = 0; r < layout.PlaneRows; r++)
+        for (var c = 0; c < layout.PlaneColumns; c++)
         {
-            var x0 = -spec.Size.X / 2f + c * cellW + gap;
-            var z0 = -spec.Size.Y / 2f + r * cellL + gap;
+            var x0 = -layout.Size.X / 2f + c * cellW + gap;
+            var z0 = -layout.Size.Y / 2f + r * cellL + gap;
             var x1 = x0 + cellW - 2f * gap;
             var z1 = z0 + cellL - 2f * gap;
-            var index = r * spec.PlaneColumns + c;
+            var index = r * layout.PlaneColumns + c;
             var plane = go.CreateChild($"Plane{index}").AddComponent<MeshRenderer>();
             plane.Mesh = FormMeshes.Tile($"Plane{index}", x0, z0, x1, z1);
             plane.SharedMaterial = planeMaterial;
             planes.renderers.Add(plane);
-            planes.colors.Add(spec.PlaneColors[index % spec.PlaneColors.Count]);
+            planes.colors.Add(layout.PlaneColors[index % layout.PlaneColors.Count]);
             var shadow = shadows.CreateChild($"PlaneShadow{index}").AddComponent<MeshRenderer>();
             shadow.Mesh = FormMeshes.Tile($"PlaneShadow{index}", x0 - 0.04f, z0 - 0.04f, x1 + 0.04f, z1 + 0.04f);
             shadow.ShadowCasting = false;
