@@ -25,7 +25,7 @@ public static class LevelDesigns
                 new HoleLayout(new Vector2(1.7f, -0.4f), Unknown, 25),
             }, 4, 3, Mosaic),
             Array.Empty<(Vector3, Enums.LevelColor)>(),
-            MinimumBallsOnField: 70, BallPoolPreload: 160, new Color(1f, 0.55f, 0.62f)),
+            MinimumBallsOnField: 140, BallPoolPreload: 300, new Color(1f, 0.55f, 0.62f)),
         2 => new LevelDesign(
             new FormLayout(new Vector2(8f, 7f), new[]
             {
@@ -33,7 +33,7 @@ public static class LevelDesigns
                 new HoleLayout(new Vector2(2f, -0.6f), LevelColor1, 20, 75),
             }, 4, 4, Mosaic),
             new[] { (LeftColorVolume, LevelColor1) },
-            MinimumBallsOnField: 80, BallPoolPreload: 180, new Color(0.62f, 0.45f, 0.95f)),
+            MinimumBallsOnField: 160, BallPoolPreload: 340, new Color(0.62f, 0.45f, 0.95f)),
         _ => new LevelDesign(
             new FormLayout(new Vector2(9f, 7.5f), new[]
             {
@@ -42,6 +42,6 @@ public static class LevelDesigns
                 new HoleLayout(new Vector2(2.7f, -1.5f), LevelColor2, 20, 75),
             }, 5, 4, Mosaic),
             new[] { (LeftColorVolume, LevelColor1), (RightColorVolume, LevelColor2) },
-            MinimumBallsOnField: 110, BallPoolPreload: 260, new Color(1f, 0.72f, 0.3f)),
+            MinimumBallsOnField: 200, BallPoolPreload: 420, new Color(1f, 0.72f, 0.3f)),
     };
 }
