@@ -15,5 +15,14 @@ public sealed class BallC
     public ParticleSystem ParticleSystem = null!;
     public Enums.LevelColor CurrentColor = Enums.LevelColor.Unknown;
 
+    /// <summary>The physics values of a zone; a null interpolation leaves the body's as it is.</summary>
+    public void SetZoneValues(PhysicsMaterial? material, float mass, float drag, RigidbodyInterpolation? interpolation)
+    {
+        Collider.SharedMaterial = material;
+        Rigidbody.Mass = mass;
+        Rigidbody.Drag = drag;
+        if (interpolation is { } value) Rigidbody.Interpolation = value;
+    }
+
     public override string ToString() => $"BallC '{GO?.Name}' ({CurrentColor})";
 }

@@ -140,11 +140,6 @@ public sealed partial class BallsManager : Component
         Log.Info("Ball destroyed in kill trigger!");
     }
 
-    private void SetOnFieldValues(BallC ballC)
-    {
-        ballC.Collider.SharedMaterial = _ballsSettings.FieldColliderMaterial;
-        ballC.Rigidbody.Mass = _ballsSettings.FieldMass;
-        ballC.Rigidbody.Drag = _ballsSettings.FieldDrag;
-        ballC.Rigidbody.Interpolation = RigidbodyInterpolation.Interpolate;
-    }
+    private void SetOnFieldValues(BallC ballC) =>
+        ballC.SetZoneValues(_ballsSettings.FieldColliderMaterial, _ballsSettings.FieldMass, _ballsSettings.FieldDrag, RigidbodyInterpolation.Interpolate);
 }

@@ -71,13 +71,8 @@ public sealed class FormBallTrigger : BallTrigger
             });
     }
 
-    public override void SetInTriggerValues(BallC ballC)
-    {
-        ballC.Collider.SharedMaterial = _ballsSettings.FormColliderMaterial;
-        ballC.Rigidbody.Mass = _ballsSettings.FormMass;
-        ballC.Rigidbody.Drag = _ballsSettings.FormDrag;
-        ballC.Rigidbody.Interpolation = RigidbodyInterpolation.None;
-    }
+    public override void SetInTriggerValues(BallC ballC) =>
+        ballC.SetZoneValues(_ballsSettings.FormColliderMaterial, _ballsSettings.FormMass, _ballsSettings.FormDrag, RigidbodyInterpolation.None);
 
     protected override BallTriggerType GetTriggerType() => BallTriggerType.Form;
 

@@ -92,12 +92,9 @@ public sealed class HoleBallTrigger : BallTrigger
         for (var i = 0; i < balls.Count; i++) balls[i].Rigidbody.AddForce(force, ForceMode.Force);
     }
 
-    public override void SetInTriggerValues(BallC ballC)
-    {
-        ballC.Collider.SharedMaterial = _ballsSettings.HoleColliderMaterial;
-        ballC.Rigidbody.Mass = _ballsSettings.HoleMass;
-        ballC.Rigidbody.Drag = _ballsSettings.HoleDrag;
-    }
+    // interpolation and collision detection stay as the ball brought them
+    public override void SetInTriggerValues(BallC ballC) =>
+        ballC.SetZoneValues(_ballsSettings.HoleColliderMaterial, _ballsSettings.HoleMass, _ballsSettings.HoleDrag, null);
 
     public void ExplodeWrongBall(BallC ballC)
     {

@@ -33,13 +33,8 @@ public sealed class ScoopBallTrigger : BallTrigger
         }
     }
 
-    public override void SetInTriggerValues(BallC ballC)
-    {
-        ballC.Collider.SharedMaterial = _ballsSettings.ScoopColliderMaterial;
-        ballC.Rigidbody.Mass = _ballsSettings.ScoopMass;
-        ballC.Rigidbody.Drag = _ballsSettings.ScoopDrag;
-        ballC.Rigidbody.Interpolation = RigidbodyInterpolation.Interpolate;
-    }
+    public override void SetInTriggerValues(BallC ballC) =>
+        ballC.SetZoneValues(_ballsSettings.ScoopColliderMaterial, _ballsSettings.ScoopMass, _ballsSettings.ScoopDrag, RigidbodyInterpolation.Interpolate);
 
     protected override BallTriggerType GetTriggerType() => BallTriggerType.Scoop;
 
