@@ -47,23 +47,12 @@ public sealed class Environment : Component
         if (_levelsLoader.CurrentLevelSO?.EnvironmentPrefab is { } prefab)
             RequireHost.Instantiate(prefab, Transform);
         renderers.Clear();
-        CollectActiveRenderers(GameObject, renderers);
+        Hierarchy.CollectActive(GameObject, renderers);
         if (IslandMaterial is { } island)
         {
             _startColorMain = island.GetColor(BaseColorProperty);
             _startColorShadow = island.GetColor(ShadowColorProperty);
         }
-    }
-
-    /// <summary>
-    /// The renderers of the object and its active children, in hierarchy order. Children are not yet
-    /// active while their parent wakes, so their own flags are walked rather than asked.
-    /// </summary>
-    internal static void CollectActiveRenderers(GameObject go, List<Renderer> results)
-    {
-        if (!go.ActiveSelf) return;
-        go.GetComponents(results);
-        foreach (var child in go.Transform.Children) CollectActiveRenderers(child.GameObject, results);
     }
 
     protected override void OnDestroy()

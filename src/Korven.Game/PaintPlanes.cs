@@ -36,7 +36,7 @@ public sealed class PaintPlanes : Component
         if (shadowsRendererHolder is null) return;
         shadowsRendererHolder.Transform.LocalPosition = new System.Numerics.Vector3(0f, -0.01f, 0f);
         // the holder's own renderer and those of its active children
-        Environment.CollectActiveRenderers(shadowsRendererHolder, _shadowRenderers);
+        Hierarchy.CollectActive(shadowsRendererHolder, _shadowRenderers);
         foreach (var shadow in _shadowRenderers) shadow.SharedMaterial = shadowMaterial;
         if (shadowMaterial is not null && _levelsLoader.CurrentLevelSO is { } level)
             shadowMaterial.Color = level.PoolShadowColor1;

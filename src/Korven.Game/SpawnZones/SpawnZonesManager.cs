@@ -16,17 +16,9 @@ public sealed class SpawnZonesManager : Component
 
     protected override void Awake()
     {
-        // children are not yet active while a parent wakes, so walk the active flags ourselves
-        CollectZones(GameObject);
-        foreach (var zone in _spawnZones) _area.Add(zone.bounds.X * zone.bounds.Z);
+        Hierarchy.CollectActive(GameObject, _spawnZones);
+        foreach (var zone in _spawnZones) _area.Add(zone.Area);
         if (_spawnZones.Count == 0) Log.Error("No spawn zones in level!");
-    }
-
-    private void CollectZones(GameObject go)
-    {
-        if (!go.ActiveSelf) return;
-        go.GetComponents(_spawnZones);
-        foreach (var child in go.Transform.Children) CollectZones(child.GameObject);
     }
 
     public Vector3 GetPos()
