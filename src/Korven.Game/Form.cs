@@ -26,7 +26,6 @@ namespace KORVEN;
 /// </summary>
 public class Form : Component
 {
-    public const int LevelEndCamPriority = 20;
     public const float DriveOffDuration = 5f;
     public static readonly Vector3 DriveOffTarget = new(0f, 0f, -5f);
 
@@ -91,7 +90,7 @@ public class Form : Component
         catch (Exception e) { Log.Exception(e, $"{nameof(LevelManager.AtLevelPreEnded)} at the end of the level of form '{Name}'"); }
         var tweens = RequireHost.Tweens();
         var sequence = tweens.Sequence().SetTarget(this);
-        if (_levelEndCam is not null) _levelEndCam.Priority = LevelEndCamPriority;
+        if (_levelEndCam is not null) _levelEndCam.Priority = GameCameras.LevelEndPriority;
         _mainUI?.ToggleShowJoystick(false);
         if (_playerInput is not null && _scoopTrans is not null) StartRoutine(IE_MovePlayerOutOfField(_playerInput, _scoopTrans));
         sequence.AppendInterval(1f)

@@ -17,8 +17,6 @@ namespace KORVEN.Core;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    public const int LevelEndCamRestPriority = 0;
-
     public int VirtualLevelID { get; private set; }
 
     public event Action? OnLevelStart;
@@ -88,7 +86,7 @@ public sealed class LevelManager : Component
         _services.EventAnalytics.ReportEvent(name);
         _mainUI.ResetAll();
         if (_levelsLoader.CurrentLevelSO is { } level) _mainCam.BackgroundColor = level.CameraColor;
-        if (_levelEndCam is not null) _levelEndCam.Priority = LevelEndCamRestPriority;
+        if (_levelEndCam is not null) _levelEndCam.Priority = GameCameras.RestPriority;
         OnLevelStarted?.Invoke();
     }
 
