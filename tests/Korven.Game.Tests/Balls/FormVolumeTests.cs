@@ -40,6 +40,47 @@ public sealed class FormVolumeTests
         Assert.Equal(new[] { 30 }, fulls);
     }
 
+    [Fact]
+    public void A_destroyed_form_volume_neither_ramps_nor_freezes_its_balls()
+    {
+        using var f = new BallsFixture();
+        f.StartLevel();
+        var form = f.AddForm(5);
+        var balls = Enumerable.Range(0, 5).Select(_ => f.Ball()).ToList();
+        foreach (var ball in balls) form.ManualEnter(ball);
+        f.Host.RunSeconds(1f);
+
+        form.GameObject.Destroy();
+        f.Host.RunSeconds(6f);
+
+        Assert.True(form.IsDestroyed);
+        Assert.All(balls, b =>
+        {
+            Assert.Equal(f.Settings.FormDrag, b.Rigidbody.Drag);
+            Assert.False(b.Rigidbody.IsKinematic);
+            Assert.True(b.Collider.Enabled);
+        });
+    }
+
+    [Fact]
+    public void Form_balls_stop_shrinking_when_the_registry_is_destroyed()
+    {
+        using var f = new BallsFixture();
+        f.StartLevel();
+        var form = f.AddForm(1000);
+        var balls = Enumerable.Range(0, 10).Select(_ => f.Ball()).ToList();
+        foreach (var ball in balls) form.ManualEnter(ball);
+
+        f.Manager.ExplodeFormBalls();
+        f.Manager.DestroyComponent();
+        f.Host.RunSeconds(3f);
+
+        Assert.True(f.Manager.IsDestroyed);
+        // the first chunk was burst inside the call, but no tween went on to shrink it
+        Assert.True(balls[0].Rigidbody.IsKinematic);
+        Assert.All(balls, b => Assert.Equal(System.Numerics.Vector3.One, b.GO.Transform.LocalScale));
+    }
+
     [Theory]
     [InlineData(12, new[] { 2, 2, 2, 2, 2, 2 })]
     [InlineData(101, new[] { 20, 20, 20, 20, 20, 1 })]

@@ -38,7 +38,8 @@ public sealed partial class BallsManager
                 transforms[i] = ballC.GO.Transform;
             }
             var tweens = RequireHost.Tweens();
-            tweens.Sequence()
+            // tied to the registry, so a level unloaded mid-burst leaves no tween writing its balls
+            tweens.Sequence().SetTarget(this)
                 .AppendInterval(0.5f)
                 .Append(tweens.Value(Vector3.One, Vector3.Zero, 1f, scale =>
                 {

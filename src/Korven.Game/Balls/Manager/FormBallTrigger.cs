@@ -54,7 +54,8 @@ public sealed class FormBallTrigger : BallTrigger
     {
         var balls = BallsInTrigger;
         var tweens = RequireHost.Tweens();
-        tweens.Sequence()
+        // tied to the volume: a volume gone with its level must not reach into its balls 5 s later
+        tweens.Sequence().SetTarget(this)
             .SetUpdate(TweenUpdate.PhysicsStep)
             .AppendInterval(extraDelayBeforeBallsGetKinematic + 3f)
             .Append(tweens.Value(_ballsSettings.FormDrag, 50f, 2f, drag =>
