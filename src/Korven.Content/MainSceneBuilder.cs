@@ -83,8 +83,8 @@ public static class MainSceneBuilder
         var renderer = island.AddComponent<MeshRenderer>();
         renderer.Mesh = IslandMesh.Build(IslandWidth, IslandLength);
         var material = new Material("Island", "Island");
-        material.SetColor("_BaseColor", Palette.Grass);
-        material.SetColor("_SColor", Palette.GrassShadow);
+        material.SetColor(Environment.BaseColorProperty, Palette.Grass);
+        material.SetColor(Environment.ShadowColorProperty, Palette.GrassShadow);
         renderer.SharedMaterial = material;
 
         // the field's floor: a slab whose top is the island's surface

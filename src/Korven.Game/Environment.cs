@@ -7,6 +7,7 @@ using KORVEN.Engine.Rendering;
 using KORVEN.Engine.Routines;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Engine.Tweens;
+using KORVEN.Core.Installers;
 
 namespace KORVEN;
 
@@ -36,7 +37,7 @@ public sealed class Environment : Component
     private Renderer? _islandRenderer;
     private LevelsLoader _levelsLoader = null!;
 
-    public void Construct([Inject(Id = "IslandRenderer")] Renderer islandRenderer, LevelsLoader levelsLoader)
+    public void Construct([Inject(Id = SceneContextMainInstaller.IslandRendererId)] Renderer islandRenderer, LevelsLoader levelsLoader)
     {
         _islandRenderer = islandRenderer;
         _levelsLoader = levelsLoader;

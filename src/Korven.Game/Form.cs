@@ -13,6 +13,7 @@ using KORVEN.Engine.SceneGraph;
 using KORVEN.Engine.Tweens;
 using KORVEN.Player;
 using KORVEN.UI;
+using KORVEN.Core.Installers;
 
 namespace KORVEN;
 
@@ -45,7 +46,7 @@ public class Form : Component
     [Inject(Optional = true)] private PlayerInput? _playerInput = null;
     [Inject(Optional = true)] private UI_MainUI? _mainUI = null;
     [Inject(Optional = true)] private GameCameras? _gameCameras = null;
-    [Inject(Id = "ScoopTransform", Optional = true)] private Transform? _scoopTrans = null;
+    [Inject(Id = LevelPrefabInstaller.ScoopTransformId, Optional = true)] private Transform? _scoopTrans = null;
     [Inject(Optional = true)] private Environment? _environment = null;
     [Inject(Optional = true)] private LevelsLoader? _levelsLoader = null;
     [Inject(Optional = true)] private BallsManager? _ballsManager = null;

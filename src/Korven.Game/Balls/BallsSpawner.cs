@@ -7,6 +7,7 @@ using KORVEN.Engine.Pooling;
 using KORVEN.Engine.Routines;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.SpawnZones;
+using KORVEN.Core.Installers;
 
 namespace KORVEN.Balls;
 
@@ -37,7 +38,7 @@ public sealed class BallsSpawner : Component
     private SpawnZonesManager _spawnZonesManager = null!;
     private Transform _scoopTransform = null!;
 
-    public void Construct(BallsManager ballsManager, SpawnZonesManager spawnZonesManager, [Inject(Id = "ScoopTransform")] Transform scoopTransform)
+    public void Construct(BallsManager ballsManager, SpawnZonesManager spawnZonesManager, [Inject(Id = LevelPrefabInstaller.ScoopTransformId)] Transform scoopTransform)
     {
         _ballsManager = ballsManager;
         _spawnZonesManager = spawnZonesManager;

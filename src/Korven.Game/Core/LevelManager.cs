@@ -6,6 +6,7 @@ using KORVEN.Engine.Rendering;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Engine.Services;
 using KORVEN.UI;
+using KORVEN.Core.Installers;
 
 namespace KORVEN.Core;
 
@@ -42,7 +43,7 @@ public sealed class LevelManager : Component
     public Form? Form => _form;
 
     public void Construct(DiContainer diContainer, GameManager gameManager, LevelsLoader levelsLoader, UI_MainUI mainUI,
-        [Inject(Id = "FormHolder")] Transform formHolder, Camera mainCam)
+        [Inject(Id = SceneContextMainInstaller.FormHolderId)] Transform formHolder, Camera mainCam)
     {
         _diContainer = diContainer;
         _gameManager = gameManager;

@@ -7,6 +7,7 @@ using KORVEN.Core;
 using KORVEN.Engine.Routines;
 using KORVEN.Engine.Services;
 using KORVEN.Engine.Tweens;
+using KORVEN.Core.Installers;
 
 namespace KORVEN.Balls.Manager;
 
@@ -24,7 +25,7 @@ public sealed class HoleBallTrigger : BallTrigger
 
     private Enums.LevelColor _correctColor;
     private SO_BallsSettings _ballsSettings = null!;
-    [Inject(Id = "Floor")] private Collider _floorCollider = null!;
+    [Inject(Id = SceneContextMainInstaller.FloorId)] private Collider _floorCollider = null!;
     private Form _form = null!;
     private BallSplashSpawner _ballSplashSpawner = null!;
     [Inject] private GameServices _services = null!;
