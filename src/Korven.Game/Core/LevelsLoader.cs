@@ -111,7 +111,6 @@ public sealed class LevelsLoader : Component
         CurrentLevelSO = level;
         LoadLevelPrefab(level.LevelPrefab);
         ActiveVirtualLevelIndex = NeededVirtualLevelIndex;
-        CurrentLevelSO = level;
         NeededVirtualLevelIndex = null;
         _neededLevelSO = null;
     }
