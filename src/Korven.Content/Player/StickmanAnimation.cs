@@ -11,10 +11,11 @@ namespace KORVEN.Content.Player;
 /// </summary>
 public static class StickmanAnimation
 {
-    public const string Moving = "Moving";
-    public const string HardPush = "HardPush";
-    public const string RunsFast = "RunsFast";
-    public const string SpeedMultiplier = "SpeedMultiplier";
+    // the parameters are the ones the player's animation feeds
+    public const string Moving = PlayerMoveAnimation.MovingBool;
+    public const string HardPush = PlayerMoveAnimation.HardPushBool;
+    public const string RunsFast = PlayerMoveAnimation.RunsFastBool;
+    public const string SpeedMultiplier = PlayerMoveAnimation.SpeedMultiplierFloat;
 
     public const string IdleState = "Idle";
     public const string PushState = "Push";

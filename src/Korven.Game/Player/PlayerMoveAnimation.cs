@@ -15,12 +15,16 @@ public sealed class PlayerMoveAnimation : Component
     public const float RunsFastSpeed = 3.2f;
     public const float HardPushSpeedMultiplier = 2f;
     public const string OnScooterTrigger = "OnScooter";
+    public const string MovingBool = "Moving";
+    public const string HardPushBool = "HardPush";
+    public const string RunsFastBool = "RunsFast";
+    public const string SpeedMultiplierFloat = "SpeedMultiplier";
 
     // the animator's names, hashed once
-    private static readonly int movingSTR = Animator.StringToHash("Moving");
-    private static readonly int hardPushSTR = Animator.StringToHash("HardPush");
-    private static readonly int speedMultiplierSTR = Animator.StringToHash("SpeedMultiplier");
-    private static readonly int RunsFastSTR = Animator.StringToHash("RunsFast");
+    private static readonly int movingSTR = Animator.StringToHash(MovingBool);
+    private static readonly int hardPushSTR = Animator.StringToHash(HardPushBool);
+    private static readonly int speedMultiplierSTR = Animator.StringToHash(SpeedMultiplierFloat);
+    private static readonly int RunsFastSTR = Animator.StringToHash(RunsFastBool);
 
     private const float ZeroInputSqr = 1e-10f;
 
