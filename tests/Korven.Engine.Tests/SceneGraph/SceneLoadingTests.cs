@@ -97,4 +97,30 @@ public sealed class SceneLoadingTests
         shown.Tag = "Ball";
         Assert.Same(shown, host.Scenes.FindWithTag("Ball"));
     }
+
+    internal sealed class Marker : Component { }
+
+    [Fact]
+    public void Searching_loaded_scenes_allocates_nothing()
+    {
+        using var host = new GameHost();
+        var scene = host.Scenes.LoadNow(host.Scenes.Register("S", _ => { }));
+        var root = scene.CreateObject("root");
+        var deep = root.CreateChild("a").CreateChild("b");
+        deep.AddComponent<Marker>();
+        deep.Tag = "Ball";
+        host.Scenes.DontDestroyOnLoad(host.Scenes.Active!.CreateObject("kept"));
+        void Search()
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                Assert.NotNull(host.Scenes.FindObjectOfType<Marker>());
+                Assert.Same(deep, host.Scenes.FindWithTag("Ball"));
+                Assert.NotNull(root.GetComponentInChildren<Marker>());
+                Assert.NotNull(root.GetComponentInChildren(typeof(Marker)));
+            }
+        }
+        Search();
+        Assert.Equal(0, AllocationProbe.QuietestOf(3, Search));
+    }
 }
