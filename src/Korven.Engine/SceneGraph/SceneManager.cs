@@ -124,7 +124,10 @@ public sealed class SceneManager
         foreach (var root in Persistent.Roots.ToArray()) _host.Lifecycle.DestroyNow(root);
     }
 
-    /// <summary>Moves a root object to the persistent scene so it survives loads.</summary>
+    /// <summary>
+    /// Moves a root object to the persistent scene so it survives loads. Moved out of a scene still
+    /// being built, it comes to life at once, since that scene's going live no longer reaches it.
+    /// </summary>
     public void DontDestroyOnLoad(GameObject go)
     {
         var root = go.Transform;
@@ -132,6 +135,7 @@ public sealed class SceneManager
         if (root.GameObject.Scene == Persistent) return;
         root.GameObject.Scene?.RemoveRoot(root.GameObject);
         Persistent.AddRootSilently(root.GameObject);
+        root.GameObject.RefreshActive();
     }
 
     /// <summary>Releases assets that nothing references any more; done at the end of this frame.</summary>

@@ -64,6 +64,32 @@ public sealed class SceneLoadingTests
         Assert.Same(counter, second.Container.Resolve<Counter>());
     }
 
+    internal sealed class Waker : Component
+    {
+        public int Awakes;
+        protected internal override void Awake() => Awakes++;
+    }
+
+    [Fact]
+    public void An_object_kept_across_loads_from_a_scene_being_built_comes_to_life_once_and_survives_the_next_load()
+    {
+        using var host = new GameHost();
+        Waker? kept = null;
+        var index = host.Scenes.Register("S", scene =>
+        {
+            if (kept is not null) return;
+            kept = scene.CreateObject("kept").AddComponent<Waker>();
+            host.Scenes.DontDestroyOnLoad(kept.GameObject);
+        });
+        host.Scenes.LoadNow(index);
+        Assert.True(kept!.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, kept.Awakes);
+        host.Scenes.LoadNow(index);
+        Assert.False(kept.IsDestroyed);
+        Assert.Equal(1, kept.Awakes);
+        Assert.Same(host.Scenes.Persistent, kept.GameObject.Scene);
+    }
+
     internal sealed class Keeper : Component
     {
         protected internal override void Awake() => Host!.Scenes.DontDestroyOnLoad(GameObject);
