@@ -50,29 +50,27 @@ public sealed partial class Animator
         var controller = _controller;
         if (controller is null)
         {
-            Warn(0, $"Animator on '{Name}' has no controller; its parameters cannot be used (asked for '{name ?? hash.ToString()}').");
+            if (FirstWarning(0)) Warn($"Animator on '{Name}' has no controller; its parameters cannot be used (asked for '{name ?? hash.ToString()}').");
             return null;
         }
         if (!controller.TryGetParameter(hash, out var p) || (name is not null && p.Name != name))
         {
-            Warn(hash, $"Animator on '{Name}': controller '{controller.Name}' has no {type} parameter '{name ?? $"with hash {hash}"}'.");
+            if (FirstWarning(hash)) Warn($"Animator on '{Name}': controller '{controller.Name}' has no {type} parameter '{name ?? $"with hash {hash}"}'.");
             return null;
         }
         if (p.Type != type && p.Type != alsoAccepted)
         {
-            Warn(hash, $"Animator on '{Name}': parameter '{p.Name}' of controller '{controller.Name}' is a {p.Type}, not a {type}.");
+            if (FirstWarning(hash)) Warn($"Animator on '{Name}': parameter '{p.Name}' of controller '{controller.Name}' is a {p.Type}, not a {type}.");
             return null;
         }
         Bind();
         return p;
     }
 
-    private void Warn(int key, string message)
-    {
-        _warned ??= new HashSet<int>();
-        if (!_warned.Add(key)) return;
-        (Host ?? GameObject.LastHost)?.Log.Warning(message);
-    }
+    // Checked before the message is built, so a lookup that fails every frame allocates nothing after the first.
+    private bool FirstWarning(int key) => (_warned ??= new HashSet<int>()).Add(key);
+
+    private void Warn(string message) => (Host ?? GameObject.LastHost)?.Log.Warning(message);
 
     /// <summary>Sizes the value slots for the controller's parameters; new ones start at their defaults.</summary>
     private void Bind()

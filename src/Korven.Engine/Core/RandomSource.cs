@@ -48,6 +48,8 @@ public sealed class RandomSource
     public int Range(int min, int maxExclusive)
     {
         if (maxExclusive <= min) return min;
-        return min + (int)(NextULong() % (ulong)(maxExclusive - min));
+        // widened: the span of a range across zero can exceed int
+        var span = (ulong)((long)maxExclusive - min);
+        return (int)(min + (long)(NextULong() % span));
     }
 }

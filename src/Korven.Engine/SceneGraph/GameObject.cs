@@ -119,9 +119,9 @@ public sealed partial class GameObject
         if (!includeInactive && !IsActiveForSearch) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -132,9 +132,9 @@ public sealed partial class GameObject
         if (!includeInactive && !IsActiveForSearch) return null;
         var own = GetComponent(type);
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.GameObject.GetComponentInChildren(type, includeInactive);
+            var found = Transform.GetChild(i).GameObject.GetComponentInChildren(type, includeInactive);
             if (found is not null) return found;
         }
         return null;
@@ -144,8 +144,8 @@ public sealed partial class GameObject
     {
         if (!includeInactive && !IsActiveForSearch) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.GameObject.GetComponentsInChildren(results, includeInactive);
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class

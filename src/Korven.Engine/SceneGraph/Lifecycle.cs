@@ -37,8 +37,6 @@ internal sealed class Lifecycle
         _objectLists.Push(list);
     }
 
-    public int UpdateCount => _update.Count;
-
     [Flags]
     private enum Overrides
     {
@@ -188,7 +186,7 @@ internal sealed class Lifecycle
         go.IsMarkedForDestroy = true;
         go.SetActive(false);
         DestroySubtree(go);
-        if (go.Transform.Parent is { } parent) go.Transform.SetParent(null, false);
+        if (go.Transform.Parent is not null) go.Transform.SetParent(null, false);
         go.RootScene?.RemoveRoot(go);
     }
 
@@ -229,8 +227,6 @@ internal sealed class Lifecycle
         private int _holes;
 
         public CallbackList(SlotOf slot) => _slot = slot;
-
-        public int Count => _count - _holes;
 
         public void Add(Component c)
         {

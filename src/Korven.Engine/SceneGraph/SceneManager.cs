@@ -124,7 +124,10 @@ public sealed class SceneManager
         foreach (var root in Persistent.Roots.ToArray()) _host.Lifecycle.DestroyNow(root);
     }
 
-    /// <summary>Moves a root object to the persistent scene so it survives loads.</summary>
+    /// <summary>
+    /// Moves a root object to the persistent scene so it survives loads. Moved out of a scene still
+    /// being built, it comes to life at once, since that scene's going live no longer reaches it.
+    /// </summary>
     public void DontDestroyOnLoad(GameObject go)
     {
         var root = go.Transform;
@@ -132,6 +135,7 @@ public sealed class SceneManager
         if (root.GameObject.Scene == Persistent) return;
         root.GameObject.Scene?.RemoveRoot(root.GameObject);
         Persistent.AddRootSilently(root.GameObject);
+        root.GameObject.RefreshActive();
     }
 
     /// <summary>Releases assets that nothing references any more; done at the end of this frame.</summary>
@@ -146,24 +150,33 @@ public sealed class SceneManager
         }
     }
 
+    // The searches below walk the loaded scenes by index: game code may search every frame,
+    // and the iterator behind Loaded allocates.
+    private Scene? LoadedScene(int i) => i == 0 ? Persistent : Active;
+
     /// <summary>The first component of the type on an active object of a loaded scene, in hierarchy order.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in Loaded)
-            foreach (var root in scene.Roots)
+        for (var s = 0; s < 2; s++)
+        {
+            if (LoadedScene(s) is not { } scene) continue;
+            for (var r = 0; r < scene.Roots.Count; r++)
             {
-                var c = root.GetComponentInChildren<T>(includeInactive);
+                var c = scene.Roots[r].GetComponentInChildren<T>(includeInactive);
                 if (c is not null) return c;
             }
+        }
         return null;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var scene in Loaded)
-            foreach (var root in scene.Roots)
-                root.GetComponentsInChildren(list, includeInactive);
+        for (var s = 0; s < 2; s++)
+        {
+            if (LoadedScene(s) is not { } scene) continue;
+            for (var r = 0; r < scene.Roots.Count; r++) scene.Roots[r].GetComponentsInChildren(list, includeInactive);
+        }
         return list;
     }
 
@@ -189,12 +202,15 @@ public sealed class SceneManager
     /// <summary>The first active object with the tag, or null.</summary>
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var scene in Loaded)
-            foreach (var root in scene.Roots)
+        for (var s = 0; s < 2; s++)
+        {
+            if (LoadedScene(s) is not { } scene) continue;
+            for (var r = 0; r < scene.Roots.Count; r++)
             {
-                var go = FindTag(root, tag);
+                var go = FindTag(scene.Roots[r], tag);
                 if (go is not null) return go;
             }
+        }
         return null;
     }
 
@@ -202,9 +218,9 @@ public sealed class SceneManager
     {
         if (!go.ActiveInHierarchy) return null;
         if (go.Tag == tag) return go;
-        foreach (var child in go.Transform.Children)
+        for (var i = 0; i < go.Transform.ChildCount; i++)
         {
-            var found = FindTag(child.GameObject, tag);
+            var found = FindTag(go.Transform.GetChild(i).GameObject, tag);
             if (found is not null) return found;
         }
         return null;

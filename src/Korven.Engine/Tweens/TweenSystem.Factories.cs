@@ -10,32 +10,21 @@ public sealed partial class TweenSystem
     public Sequence Sequence() => new(NewSequenceCore());
 
     /// <summary>Tweens a number from <paramref name="from"/> to <paramref name="to"/>, handing every value to <paramref name="onValue"/>.</summary>
-    public Tween Value(float from, float to, float duration, Action<float> onValue)
-    {
-        ArgumentNullException.ThrowIfNull(onValue);
-        var c = NewTween(TweenKind.Float, duration, null);
-        c.From = new Vector4(from, 0, 0, 0);
-        c.To = new Vector4(to, 0, 0, 0);
-        c.Setter = onValue;
-        return new Tween(c);
-    }
+    public Tween Value(float from, float to, float duration, Action<float> onValue) =>
+        ValueTween(TweenKind.Float, new Vector4(from, 0, 0, 0), new Vector4(to, 0, 0, 0), duration, onValue);
 
-    public Tween Value(Vector3 from, Vector3 to, float duration, Action<Vector3> onValue)
-    {
-        ArgumentNullException.ThrowIfNull(onValue);
-        var c = NewTween(TweenKind.Vector, duration, null);
-        c.From = new Vector4(from, 0);
-        c.To = new Vector4(to, 0);
-        c.Setter = onValue;
-        return new Tween(c);
-    }
+    public Tween Value(Vector3 from, Vector3 to, float duration, Action<Vector3> onValue) =>
+        ValueTween(TweenKind.Vector, new Vector4(from, 0), new Vector4(to, 0), duration, onValue);
 
-    public Tween Value(Color from, Color to, float duration, Action<Color> onValue)
+    public Tween Value(Color from, Color to, float duration, Action<Color> onValue) =>
+        ValueTween(TweenKind.Color, from.ToVector4(), to.ToVector4(), duration, onValue);
+
+    private Tween ValueTween(TweenKind kind, Vector4 from, Vector4 to, float duration, Delegate onValue)
     {
         ArgumentNullException.ThrowIfNull(onValue);
-        var c = NewTween(TweenKind.Color, duration, null);
-        c.From = from.ToVector4();
-        c.To = to.ToVector4();
+        var c = NewTween(kind, duration, null);
+        c.From = from;
+        c.To = to;
         c.Setter = onValue;
         return new Tween(c);
     }
@@ -66,26 +55,21 @@ public sealed partial class TweenSystem
     }
 
     /// <summary>Tweens a named float of a material from its current value; the material is the target.</summary>
-    public Tween MaterialFloat(Material material, string property, float end, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(material);
-        ArgumentException.ThrowIfNullOrEmpty(property);
-        var c = NewTween(TweenKind.MaterialFloat, duration, material);
-        c.Material = material;
-        c.Property = property;
-        c.To = new Vector4(end, 0, 0, 0);
-        return new Tween(c);
-    }
+    public Tween MaterialFloat(Material material, string property, float end, float duration) =>
+        MaterialTween(TweenKind.MaterialFloat, material, property, new Vector4(end, 0, 0, 0), duration);
 
     /// <summary>Tweens a named colour of a material from its current value; the material is the target.</summary>
-    public Tween MaterialColor(Material material, string property, Color end, float duration)
+    public Tween MaterialColor(Material material, string property, Color end, float duration) =>
+        MaterialTween(TweenKind.MaterialColor, material, property, end.ToVector4(), duration);
+
+    private Tween MaterialTween(TweenKind kind, Material material, string property, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(material);
         ArgumentException.ThrowIfNullOrEmpty(property);
-        var c = NewTween(TweenKind.MaterialColor, duration, material);
+        var c = NewTween(kind, duration, material);
         c.Material = material;
         c.Property = property;
-        c.To = end.ToVector4();
+        c.To = end;
         return new Tween(c);
     }
 }

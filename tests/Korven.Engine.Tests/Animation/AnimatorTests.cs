@@ -209,6 +209,29 @@ public sealed class AnimatorTests
         Assert.False(animator.HasParameter("RunsFast"));
     }
 
+    [Fact]
+    public void A_missing_parameter_used_every_frame_allocates_nothing_after_its_warning()
+    {
+        var (_, scene, log) = LifecycleOrderTests.NewHost();
+        var c = new AnimatorController("stickman");
+        c.AddBool("Moving");
+        c.AddState("Idle");
+        var animator = AnimatorIn(scene, c);
+        var runs = Animator.StringToHash("RunsFast");
+        void Use()
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                animator.SetBool("RunsFast", true);
+                animator.SetFloat(runs, 1f);
+                animator.SetFloat("Moving", 1f);
+            }
+        }
+        Use();
+        Assert.Equal(0, AllocationProbe.QuietestOf(3, Use));
+        Assert.Equal(2, log.Messages(LogLevel.Warning).Count());
+    }
+
     [Theory]
     [InlineData(false, 0.75f, 0f, 0.75f)] // exit time alone
     [InlineData(false, 0.5f, 0.7f, 0.7f)] // past its exit time a non-looping state leaves when the condition holds

@@ -22,6 +22,25 @@ public sealed class RandomSourceTests
         Assert.Equal(4, r.Range(4, 4));
     }
 
+    [Theory]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(-2_000_000_000, 2_000_000_000)]
+    [InlineData(-1, int.MaxValue)]
+    public void An_int_range_wider_than_int_still_stays_inside_its_bounds(int min, int maxExclusive)
+    {
+        var r = new RandomSource(7);
+        var below = false;
+        var above = false;
+        for (var i = 0; i < 1_000; i++)
+        {
+            var n = r.Range(min, maxExclusive);
+            Assert.InRange(n, min, maxExclusive - 1);
+            var mid = min + ((long)maxExclusive - min) / 2;
+            if (n < mid) below = true; else above = true;
+        }
+        Assert.True(below && above);
+    }
+
     [Fact]
     public void The_same_seed_replays_the_same_sequence()
     {

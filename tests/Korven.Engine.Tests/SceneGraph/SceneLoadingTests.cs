@@ -64,6 +64,32 @@ public sealed class SceneLoadingTests
         Assert.Same(counter, second.Container.Resolve<Counter>());
     }
 
+    internal sealed class Waker : Component
+    {
+        public int Awakes;
+        protected internal override void Awake() => Awakes++;
+    }
+
+    [Fact]
+    public void An_object_kept_across_loads_from_a_scene_being_built_comes_to_life_once_and_survives_the_next_load()
+    {
+        using var host = new GameHost();
+        Waker? kept = null;
+        var index = host.Scenes.Register("S", scene =>
+        {
+            if (kept is not null) return;
+            kept = scene.CreateObject("kept").AddComponent<Waker>();
+            host.Scenes.DontDestroyOnLoad(kept.GameObject);
+        });
+        host.Scenes.LoadNow(index);
+        Assert.True(kept!.GameObject.ActiveInHierarchy);
+        Assert.Equal(1, kept.Awakes);
+        host.Scenes.LoadNow(index);
+        Assert.False(kept.IsDestroyed);
+        Assert.Equal(1, kept.Awakes);
+        Assert.Same(host.Scenes.Persistent, kept.GameObject.Scene);
+    }
+
     internal sealed class Keeper : Component
     {
         protected internal override void Awake() => Host!.Scenes.DontDestroyOnLoad(GameObject);
@@ -96,5 +122,31 @@ public sealed class SceneLoadingTests
         var shown = scene.CreateObject("shown");
         shown.Tag = "Ball";
         Assert.Same(shown, host.Scenes.FindWithTag("Ball"));
+    }
+
+    internal sealed class Marker : Component { }
+
+    [Fact]
+    public void Searching_loaded_scenes_allocates_nothing()
+    {
+        using var host = new GameHost();
+        var scene = host.Scenes.LoadNow(host.Scenes.Register("S", _ => { }));
+        var root = scene.CreateObject("root");
+        var deep = root.CreateChild("a").CreateChild("b");
+        deep.AddComponent<Marker>();
+        deep.Tag = "Ball";
+        host.Scenes.DontDestroyOnLoad(host.Scenes.Active!.CreateObject("kept"));
+        void Search()
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                Assert.NotNull(host.Scenes.FindObjectOfType<Marker>());
+                Assert.Same(deep, host.Scenes.FindWithTag("Ball"));
+                Assert.NotNull(root.GetComponentInChildren<Marker>());
+                Assert.NotNull(root.GetComponentInChildren(typeof(Marker)));
+            }
+        }
+        Search();
+        Assert.Equal(0, AllocationProbe.QuietestOf(3, Search));
     }
 }
