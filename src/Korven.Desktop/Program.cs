@@ -40,7 +40,7 @@ public static class Program
             if (options.BenchRender) return RenderBench.Run(app, options);
             app.LoadStartScene();
             app.Run();
+            return app.ScreenshotError is null ? 0 : 1;
         }
-        return 0;
     }
 }
