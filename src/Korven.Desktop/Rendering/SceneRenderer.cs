@@ -59,7 +59,6 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Counts of the last drawn frame.</summary>
     public RenderStats LastFrame => _stats;
-    public MeshCache Meshes => _meshes;
     public int GpuMeshes => _store.Live;
 
     /// <summary>Hook for drawing on top of the scene (the UI) before the frame is shown.</summary>
