@@ -127,6 +127,18 @@ public sealed class WindowSmokeTests
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the failed screenshot kept the saved data from being flushed");
     }
 
+    [DisplayFact]
+    public void Broken_shipped_settings_are_named_and_fail_the_start_without_a_crash()
+    {
+        var program = DesktopProcess.CopyProgram(TempFolder());
+        File.WriteAllText(Path.Combine(program, "content", "BallsSettings.json"), "{ broken");
+        var run = DesktopProcess.Run(new[] { "--frames", "3", "--data", TempFolder() }, programFolder: program);
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Contains("could not start the game", run.Stderr);
+        Assert.Contains("BallsSettings.json", run.Stderr);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_in_one_line_and_fails()
     {
