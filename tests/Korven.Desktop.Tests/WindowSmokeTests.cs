@@ -132,7 +132,15 @@ public sealed class WindowSmokeTests
     {
         var program = DesktopProcess.CopyProgram(TempFolder());
         File.WriteAllText(Path.Combine(program, "content", "BallsSettings.json"), "{ broken");
-        var run = DesktopProcess.Run(new[] { "--frames", "3", "--data", TempFolder() }, programFolder: program);
+        DesktopProcess.Result run;
+        try
+        {
+            run = DesktopProcess.Run(new[] { "--frames", "3", "--data", TempFolder() }, programFolder: program);
+        }
+        finally
+        {
+            Directory.Delete(program, recursive: true);
+        }
         Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.Contains("could not start the game", run.Stderr);
         Assert.Contains("BallsSettings.json", run.Stderr);
