@@ -155,17 +155,32 @@ public sealed class DesktopApp : IDisposable
         Raylib.BeginDrawing();
         Host.Frame(delta);
         FramesRun++;
-        if (screenshot is not null)
-        {
-            Screenshot.Save(screenshot);
-            Console.WriteLine($"Korven: wrote {Path.GetFullPath(screenshot)} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, frame {FramesRun}, " +
-                $"{LastFrameAllocatedBytesBefore} bytes allocated by the frame before)");
-        }
+        if (screenshot is not null) SaveScreenshot(screenshot);
         var idle = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         _samples.Record(RenderSample.DeviceIdle, Stopwatch.GetTimestamp() - idle);
         _samples.EndFrame();
         LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
+    /// <summary>Why the asked-for screenshot could not be written; null when it was (or none was asked for).</summary>
+    public string? ScreenshotError { get; private set; }
+
+    private void SaveScreenshot(string path)
+    {
+        // a bad path is the caller's mistake, not a crash: say so, and the run still ends and saves as usual
+        try
+        {
+            Screenshot.Save(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            ScreenshotError = $"could not write the screenshot '{path}': {e.Message}";
+            Console.Error.WriteLine($"Korven: {ScreenshotError}");
+            return;
+        }
+        Console.WriteLine($"Korven: wrote {Path.GetFullPath(path)} ({Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, frame {FramesRun}, " +
+            $"{LastFrameAllocatedBytesBefore} bytes allocated by the frame before)");
     }
 
     private void ShowVictory()

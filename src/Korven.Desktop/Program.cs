@@ -38,9 +38,18 @@ public static class Program
         using (app)
         {
             if (options.BenchRender) return RenderBench.Run(app, options);
-            app.LoadStartScene();
+            try
+            {
+                app.LoadStartScene();
+            }
+            catch (Exception e)
+            {
+                // broken content is the install's fault, not a crash: name it and still close the window cleanly
+                Console.Error.WriteLine($"Korven: could not start the game: {e.Message}");
+                return 1;
+            }
             app.Run();
+            return app.ScreenshotError is null ? 0 : 1;
         }
-        return 0;
     }
 }

@@ -112,6 +112,41 @@ public sealed class WindowSmokeTests
         Assert.True(differing < pa.Width * pa.Height / 200, $"{differing} pixels differ between the batched and the one-by-one picture");
     }
 
+    [DisplayFact]
+    public void A_screenshot_that_cannot_be_written_is_named_and_fails_the_run_after_saving_as_usual()
+    {
+        var data = TempFolder();
+        // a file where the screenshot's folder should be: no folder can be made there
+        var blocker = Path.Combine(Path.GetTempPath(), $"korven-file-{Guid.NewGuid():N}");
+        File.WriteAllText(blocker, "not a folder");
+        var path = Path.Combine(blocker, "shot.png");
+        var run = DesktopProcess.Run(new[] { "--frames", "3", "--screenshot", path, "--data", data });
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Contains($"could not write the screenshot '{path}'", run.Stderr);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "the failed screenshot kept the saved data from being flushed");
+    }
+
+    [DisplayFact]
+    public void Broken_shipped_settings_are_named_and_fail_the_start_without_a_crash()
+    {
+        var program = DesktopProcess.CopyProgram(TempFolder());
+        File.WriteAllText(Path.Combine(program, "content", "BallsSettings.json"), "{ broken");
+        DesktopProcess.Result run;
+        try
+        {
+            run = DesktopProcess.Run(new[] { "--frames", "3", "--data", TempFolder() }, programFolder: program);
+        }
+        finally
+        {
+            Directory.Delete(program, recursive: true);
+        }
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Contains("could not start the game", run.Stderr);
+        Assert.Contains("BallsSettings.json", run.Stderr);
+        Assert.DoesNotContain("Unhandled exception", run.Stderr);
+    }
+
     [Fact]
     public void Without_a_display_the_program_says_so_in_one_line_and_fails()
     {

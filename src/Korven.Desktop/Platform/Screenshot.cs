@@ -16,7 +16,7 @@ public static class Screenshot
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, full)) throw new IOException($"Could not write the screenshot to '{full}'.");
+            if (!Raylib.ExportImage(image, full)) throw new IOException("raylib could not export the image (is the folder writable?)");
         }
         finally
         {

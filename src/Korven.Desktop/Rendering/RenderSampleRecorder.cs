@@ -18,8 +18,6 @@ public sealed class RenderSampleRecorder : IRenderSampleSink
     private static readonly double NanosecondsPerTick = 1_000_000_000.0 / Stopwatch.Frequency;
     private Profiler? _profiler;
 
-    public long FramesEnded { get; private set; }
-
     public Profiler? Profiler => _profiler;
 
     public void Attach(Profiler profiler)
@@ -41,7 +39,6 @@ public sealed class RenderSampleRecorder : IRenderSampleSink
         Array.Copy(_blocks, _lastBlocks, _blocks.Length);
         Array.Clear(_ticks);
         Array.Clear(_blocks);
-        FramesEnded++;
     }
 
     public long LastFrameNanoseconds(RenderSample sample) =>

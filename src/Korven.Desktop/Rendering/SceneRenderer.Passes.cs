@@ -80,10 +80,7 @@ public sealed partial class SceneRenderer
             applyTicks += Stopwatch.GetTimestamp() - t0;
             applyCalls++;
             foreach (var b in _list.ShadowBatches)
-            {
-                DrawInstanced(items[order[b.First]].MeshHandle, _list.OrderCount + b.First, b.Count);
-                _stats.ShadowDrawCalls += _store.Get(items[order[b.First]].MeshHandle).Length;
-            }
+                _stats.ShadowDrawCalls += DrawInstanced(items[order[b.First]].MeshHandle, _list.OrderCount + b.First, b.Count);
         }
         else
         {

@@ -59,7 +59,6 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
     /// <summary>Counts of the last drawn frame.</summary>
     public RenderStats LastFrame => _stats;
-    public MeshCache Meshes => _meshes;
     public int GpuMeshes => _store.Live;
 
     /// <summary>Hook for drawing on top of the scene (the UI) before the frame is shown.</summary>
@@ -138,21 +137,23 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             viewProjection = _viewProj;
             return _camera is not null;
         }
+        viewProjection = ViewProjection(camera, aspect);
+        return true;
+    }
+
+    private static Matrix4x4 ViewProjection(Camera camera, float aspect)
+    {
         var t = camera.Transform;
         var near = MathF.Max(camera.NearClip, 0.01f);
         var far = MathF.Max(camera.FarClip, near + 0.1f);
-        viewProjection = ViewMath.View(t.Position, t.Rotation) * ViewMath.Perspective(camera.FieldOfView, aspect, near, far);
-        return true;
+        return ViewMath.View(t.Position, t.Rotation) * ViewMath.Perspective(camera.FieldOfView, aspect, near, far);
     }
 
     private void SetupView(Camera camera, float aspect)
     {
         _aspect = aspect;
-        var t = camera.Transform;
-        _cameraPosition = t.Position;
-        var near = MathF.Max(camera.NearClip, 0.01f);
-        var far = MathF.Max(camera.FarClip, near + 0.1f);
-        _viewProj = ViewMath.View(_cameraPosition, t.Rotation) * ViewMath.Perspective(camera.FieldOfView, aspect, near, far);
+        _cameraPosition = camera.Transform.Position;
+        _viewProj = ViewProjection(camera, aspect);
 
         var light = _gatherer.Light;
         var dir = light is null ? DefaultLightDirection : light.Direction;

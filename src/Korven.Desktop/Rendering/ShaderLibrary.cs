@@ -75,6 +75,6 @@ public sealed class ShaderLibrary : IDisposable
         var shader = Raylib.LoadShaderFromMemory(WithDefine(vs, define), WithDefine(fs, define));
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException($"Shader '{name}'{(instanced ? " (instanced)" : "")} did not compile; the compiler's message is in the log above.");
-        return new ShaderProgram(shader, name, instanced);
+        return new ShaderProgram(shader, name);
     }
 }

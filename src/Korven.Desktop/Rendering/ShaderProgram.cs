@@ -6,11 +6,10 @@ namespace KORVEN.Desktop.Rendering;
 /// <summary>A linked shader with the uniform locations the renderer sets.</summary>
 public sealed unsafe class ShaderProgram
 {
-    public ShaderProgram(Shader shader, string name, bool instanced)
+    public ShaderProgram(Shader shader, string name)
     {
         Shader = shader;
         Name = name;
-        Instanced = instanced;
         ViewProj = Raylib.GetShaderLocation(shader, "matViewProj");
         LightMatrix = Raylib.GetShaderLocation(shader, "matLight");
         Model = Raylib.GetShaderLocation(shader, "matModel");
@@ -27,7 +26,6 @@ public sealed unsafe class ShaderProgram
     public Shader Shader { get; }
     public uint Id => Shader.Id;
     public string Name { get; }
-    public bool Instanced { get; }
     public int ViewProj { get; }
     public int LightMatrix { get; }
     public int Model { get; }

@@ -16,9 +16,6 @@ public sealed class ShapePainter
     private readonly Vector2[] _outline = new Vector2[ShapeOutline.MaxPoints];
     private readonly Vector2[] _radial = new Vector2[Image.MaxRadialFillPoints];
 
-    /// <summary>Triangles emitted since the counter was last reset.</summary>
-    public int Triangles { get; set; }
-
     public void Fill(SpriteShape shape, float x, float y, float w, float h, float cornerRadius, Color color)
     {
         if (w <= 0 || h <= 0 || color.A == 0) return;
@@ -35,7 +32,6 @@ public sealed class ShapePainter
             Vertex(a);
         }
         Rlgl.End();
-        Triangles += n;
     }
 
     /// <summary>The shape, of which only the part shown by the image's fill is drawn.</summary>
@@ -94,7 +90,6 @@ public sealed class ShapePainter
                 Vertex(piece[0]);
                 Vertex(piece[k + 1]);
                 Vertex(piece[k]);
-                Triangles++;
             }
         }
         Rlgl.End();

@@ -21,13 +21,6 @@ public sealed unsafe class TextPainter
 
     public int Lines { get; private set; }
 
-    /// <summary>Size of the text block at this size, in draw units.</summary>
-    public Vector2 Measure(Font font, string text, float size, float spacing = 0f)
-    {
-        Prepare(text);
-        return MeasureLines(font, size, spacing);
-    }
-
     public void Draw(Font font, string text, float x, float y, float w, float h, float size, TextAlignment alignment, Color color,
         float spacing = 0f, bool snap = true)
     {

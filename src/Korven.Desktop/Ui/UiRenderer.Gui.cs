@@ -20,7 +20,6 @@ public sealed partial class UiRenderer
             var pad = style.Padding;
             var size = skin.FontSizeOf(style);
             var textColor = UiColor.From(Multiply(style.TextColor, c.Tint));
-            LastFrameItems++;
             if (c.Kind == GuiCommandKind.Area)
             {
                 var back = UiColor.From(Multiply(style.BackgroundColor, c.Tint));

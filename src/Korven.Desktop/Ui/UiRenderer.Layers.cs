@@ -19,9 +19,6 @@ public sealed partial class UiRenderer : IDisposable
     private Canvas? _layerCanvas;
     private float _layerAlpha = 1f;
 
-    /// <summary>Layers composited in the last frame.</summary>
-    public int LastFrameLayers { get; private set; }
-
     /// <summary>The alpha a canvas fades with as a whole, or 1 when it does not.</summary>
     private static float LayerAlphaOf(Canvas canvas) =>
         canvas.GetComponent<CanvasGroup>() is { Enabled: true } group && group.Alpha < 0.999f ? group.Alpha : 1f;
@@ -59,7 +56,6 @@ public sealed partial class UiRenderer : IDisposable
         var tex = _layer.Texture;
         Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), System.Numerics.Vector2.Zero, new Color(a, a, a, a));
         Raylib.EndBlendMode();
-        LastFrameLayers++;
     }
 
     private bool EnsureLayer()

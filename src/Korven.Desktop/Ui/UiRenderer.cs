@@ -41,17 +41,9 @@ public sealed partial class UiRenderer
         _scene = scene;
     }
 
-    /// <summary>Graphics drawn in the last frame (canvas items and GUI commands).</summary>
-    public int LastFrameItems { get; private set; }
-
-    public int LastFrameTriangles => _shapes.Triangles;
-
     public void Draw(GameHost host)
     {
         _host = host;
-        _shapes.Triangles = 0;
-        LastFrameItems = 0;
-        LastFrameLayers = 0;
         _currentScreenCanvas = null;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -104,7 +96,6 @@ public sealed partial class UiRenderer
         }
         var color = UiColor.From(tint);
         if (color.A == 0) return;
-        LastFrameItems++;
         switch (item.Graphic)
         {
             case Image image:
