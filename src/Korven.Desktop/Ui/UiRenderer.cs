@@ -52,6 +52,7 @@ public sealed partial class UiRenderer
         {
             if (host.TryGetSystem<UISystem>(out var ui)) DrawCanvases(ui.BuildDrawList());
             EndLayer();
+            EndWorld(); // the GUI pass draws in window pixels, never through a world panel's camera
             if (host.TryGetSystem<KORVEN.Engine.UI.Immediate.GuiSystem>(out var gui)) DrawGui(gui);
         }
         finally
