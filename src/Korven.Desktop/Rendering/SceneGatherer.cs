@@ -182,11 +182,7 @@ public sealed class SceneGatherer
     /// <summary>Every mesh and skinned renderer that a live renderer uses, active or not (for freeing the rest).</summary>
     public static void CollectLive(GameHost host, HashSet<Mesh> meshes, HashSet<SkinnedMeshRenderer> skinned)
     {
-        var list = new List<MeshRenderer>();
-        foreach (var scene in host.Scenes.Loaded)
-            foreach (var root in scene.Roots)
-                root.GetComponentsInChildren(list, includeInactive: true);
-        foreach (var r in list)
+        foreach (var r in host.Scenes.FindObjectsOfType<MeshRenderer>(includeInactive: true))
         {
             if (r.Mesh is null) continue;
             meshes.Add(r.Mesh);

@@ -141,17 +141,8 @@ public sealed class SceneManager
     /// <summary>Releases assets that nothing references any more; done at the end of this frame.</summary>
     public IAwaitable UnloadUnusedAssets() => _pendingRelease ??= new AssetReleaseOperation();
 
-    public IEnumerable<Scene> Loaded
-    {
-        get
-        {
-            yield return Persistent;
-            if (Active is not null) yield return Active;
-        }
-    }
-
-    // The searches below walk the loaded scenes by index: game code may search every frame,
-    // and the iterator behind Loaded allocates.
+    // The searches below walk the loaded scenes (persistent, then active) by index, because game
+    // code may search every frame and an iterator would allocate.
     private Scene? LoadedScene(int i) => i == 0 ? Persistent : Active;
 
     /// <summary>The first component of the type on an active object of a loaded scene, in hierarchy order.</summary>
