@@ -3,7 +3,6 @@ using KORVEN.Content;
 using KORVEN.Core;
 using KORVEN.Engine.Core;
 using KORVEN.Engine.Logging;
-using KORVEN.Engine.Services.Recording;
 using KORVEN.Engine.UI;
 using KORVEN.UI;
 
@@ -32,7 +31,7 @@ public sealed class BenchGame : IDisposable
             content.BasicSettings.LoadingScreenFadeInDuration = 0;
             content.BasicSettings.LoadingScreenFadeOutDuration = 0;
         }
-        GameBootstrap.Start(Host, new GameServices(new RecordingProgressionAnalytics(), new RecordingEventAnalytics(), new RecordingHaptics(), new RecordingSocialSdk()), content);
+        GameBootstrap.Start(Host, content);
         Loader = Host.ProjectContainer.Resolve<LevelsLoader>();
         Loader.OnLevelLoadedAndStarted += _ => StockSpawners();
         StockSpawners();
