@@ -115,9 +115,7 @@ public sealed class DesktopApp : IDisposable
             Host.Scenes.LoadNow(0);
             return;
         }
-        var platform = Host.GetSystem<PlatformServices>();
-        var services = new GameServices(platform.ProgressionAnalytics, platform.EventAnalytics, platform.Haptics, platform.SocialSdk);
-        Content = GameBootstrap.Start(Host, services);
+        Content = GameBootstrap.Start(Host);
         if (_options.Autopilot)
         {
             var pilot = Host.Scenes.FindObjectOfType<KORVEN.Autopilot>(includeInactive: true)

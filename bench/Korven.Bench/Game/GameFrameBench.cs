@@ -2,7 +2,6 @@ using System.Diagnostics;
 using KORVEN.Content;
 using KORVEN.Core;
 using KORVEN.Engine.Core;
-using KORVEN.Engine.Services.Recording;
 
 namespace KORVEN.Bench.Game;
 
@@ -23,8 +22,7 @@ public static class GameFrameBench
             var floor = Measure(bare, frames);
 
             using var host = new GameHost(new HostOptions { DataFolder = data.FullName });
-            var services = new GameServices(new RecordingProgressionAnalytics(), new RecordingEventAnalytics(), new RecordingHaptics(), new RecordingSocialSdk());
-            GameBootstrap.Start(host, services);
+            GameBootstrap.Start(host);
             host.RunSeconds(6f); // start-up, load, the first packs of balls
             var game = Measure(host, frames);
 
