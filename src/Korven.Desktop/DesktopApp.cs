@@ -85,9 +85,15 @@ public sealed class DesktopApp : IDisposable
     private void Start()
     {
         Settings.Shadows = !_options.NoShadows;
-        var hostOptions = _options.Seed is { } seed
-            ? new HostOptions { Seed = seed, DataFolder = _options.DataFolder }
-            : new HostOptions { DataFolder = _options.DataFolder };
+        // live play steps physics on worker threads; a fixed-step run (--frames) stays repeatable
+        var threaded = !_options.FixedStep;
+        var hostOptions = new HostOptions
+        {
+            Seed = _options.Seed ?? new HostOptions().Seed,
+            DataFolder = _options.DataFolder,
+            DeterministicPhysics = !threaded,
+            MultiThreadedPhysics = threaded,
+        };
         Host = new GameHost(hostOptions);
         if (Host.Time.TargetFrameRate < 0) Host.Time.TargetFrameRate = 60;
         Host.GetSystem<RenderPipeline>().BatchingEnabled = !_options.NoBatching;

@@ -10,11 +10,12 @@ namespace KORVEN.Engine.Physics;
 /// as a trigger). Not convex: the triangles themselves, one-sided (front faces, counter-clockwise
 /// seen from outside, push; contacts from behind are dropped), for static and kinematic geometry.
 /// A non-convex mesh used as a trigger or on a non-kinematic body falls back to its hull, with a warning.
-/// On a rigid body (a kinematic pusher) the mesh becomes a few solid convex pieces, each reaching
-/// <see cref="Thickness"/> behind its triangles' faces so a fast pusher cannot step past a ball within
-/// one step; the pieces are built once per shape and kept by the world (see <see cref="MeshPieceCache"/>),
-/// so a mesh reshaped back and forth is not decomposed again. Static meshes keep plain triangles,
-/// which roll balls smoothly across inner edges.
+/// On a rigid body (a kinematic pusher) each triangle is a solid sliver reaching <see cref="Thickness"/>
+/// behind its face, so a fast pusher cannot step past a ball within one step; with
+/// <see cref="ConvexPieces"/> the mesh becomes a few solid convex pieces instead (as thick), built once
+/// per shape and kept by the world (see <see cref="MeshPieceCache"/>), so a mesh reshaped back and
+/// forth is not decomposed again. Static meshes keep plain triangles, which roll balls smoothly
+/// across inner edges.
 /// Assigning <see cref="SharedMesh"/> rebuilds the shape at once, also when the same mesh is assigned
 /// again (its vertices may have changed); null leaves the collider without a shape.
 /// </summary>
@@ -23,6 +24,7 @@ public sealed class MeshCollider : Collider
     private Mesh? _sharedMesh;
     private bool _convex;
     private float _thickness = 0.25f;
+    private bool _pieces;
 
     public Mesh? SharedMesh
     {
@@ -38,6 +40,13 @@ public sealed class MeshCollider : Collider
     {
         get => _convex;
         set { if (_convex != value) { _convex = value; ShapeChanged(); } }
+    }
+
+    /// <summary>On a moving body: a few convex pieces per shape instead of one sliver per triangle.</summary>
+    public bool ConvexPieces
+    {
+        get => _pieces;
+        set { if (_pieces != value) { _pieces = value; ShapeChanged(); } }
     }
 
     /// <summary>How far behind its face each triangle of a moving mesh is solid (0 keeps one-sided triangles).</summary>
@@ -63,7 +72,11 @@ public sealed class MeshCollider : Collider
         var verts = new JVector[src.Length];
         for (var i = 0; i < src.Length; i++) verts[i] = Vector3.Transform(src[i] * scale, rotation) + translation;
         if (convex || _convex || mesh.Indices.Length < 3) BuildHull(verts, into);
-        else if (Registered && Owner is not null && _thickness > 0 && World is { } world) BuildPieces(world, verts, mesh.Indices, into);
+        else if (Registered && Owner is not null && _thickness > 0)
+        {
+            if (_pieces && World is { } world) BuildPieces(world, verts, mesh.Indices, into);
+            else BuildSlivers(verts, mesh.Indices, into);
+        }
         else BuildTriangles(verts, mesh.Indices, into);
     }
 
@@ -73,6 +86,34 @@ public sealed class MeshCollider : Collider
         var mesh = TriangleMesh.Create<JVector>(verts, indices.AsSpan(0, count), ignoreDegenerated: true);
         var triangles = mesh.Indices.Length;
         for (var i = 0; i < triangles; i++) into.Add(new OwnedTriangleShape(this, mesh, i));
+    }
+
+    private void BuildSlivers(JVector[] verts, int[] indices, List<RigidBodyShape> into)
+    {
+        Span<JVector> prism = stackalloc JVector[6];
+        for (var i = 0; i + 2 < indices.Length; i += 3)
+        {
+            JVector a = verts[indices[i]], b = verts[indices[i + 1]], c = verts[indices[i + 2]];
+            var n = JVector.Cross(b - a, c - a);
+            var len = n.Length();
+            if (len < 1e-9f) continue;
+            var back = n * (_thickness / len);
+            var mid = (a + b + c) * (1f / 3f);
+            // the back face is wider than the front, so neighbouring slivers overlap behind the
+            // surface and a ball pressed onto a seam meets sloped faces instead of a gap
+            prism[0] = a; prism[1] = b; prism[2] = c;
+            prism[3] = a - back + Outward(a, mid);
+            prism[4] = b - back + Outward(b, mid);
+            prism[5] = c - back + Outward(c, mid);
+            into.Add(new OwnedPointCloudShape(this, prism));
+        }
+    }
+
+    private JVector Outward(JVector v, JVector mid)
+    {
+        var d = v - mid;
+        var l = d.Length();
+        return l < 1e-9f ? JVector.Zero : d * (_thickness / l);
     }
 
     private void BuildPieces(PhysicsWorld world, JVector[] verts, int[] indices, List<RigidBodyShape> into)

@@ -34,7 +34,7 @@ internal sealed class MeshPieceCache
             return e.Pieces;
         }
         var pieces = new List<RigidBodyShape>();
-        foreach (var points in ConvexPieces.Build(verts, indices, thickness, Tolerance, MaxPieces))
+        foreach (var points in ConvexSplitter.Build(verts, indices, thickness, Tolerance, MaxPieces))
         {
             try { pieces.Add(new PointCloudShape(points)); }
             catch (InvalidOperationException) { } // a flat piece (thickness 0): its neighbours cover it

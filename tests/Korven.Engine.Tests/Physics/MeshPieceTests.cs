@@ -30,6 +30,7 @@ public sealed class MeshPieceTests
         var go = new GameObject("Pusher");
         go.Transform.Position = new Vector3(0, 0.35f, -3f);
         var mc = go.AddComponent<MeshCollider>();
+        mc.ConvexPieces = true;
         mc.SharedMesh = mesh;
         go.AddComponent<Rigidbody>().IsKinematic = true;
         s.Scene.Add(go);

@@ -10,7 +10,7 @@ namespace KORVEN.Engine.Physics;
 /// <c>thickness</c> behind each triangle's face, so a group is at least as solid as that triangle's
 /// sliver would have been. Pure: same input, same pieces.
 /// </summary>
-internal static class ConvexPieces
+internal static class ConvexSplitter
 {
     public static List<JVector[]> Build(JVector[] verts, int[] indices, float thickness, float tolerance, int maxPieces)
     {
