@@ -1,5 +1,8 @@
 using System.Numerics;
 using KORVEN.Content.Player;
+using KORVEN.Core.Settings;
+using KORVEN.Game.Tests.Shop;
+using KORVEN.UpgradesShop;
 using KORVEN.Engine.Input;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Engine.UI;
@@ -9,7 +12,8 @@ namespace KORVEN.Game.Tests.Player;
 
 /// <summary>
 /// The real player template in a headless level of the ball subsystem (registry, floor, real
-/// physics), injected like a level: its input gets an on-screen joystick bound in the container.
+/// physics), injected like a level: its input gets an on-screen joystick bound in the container, its
+/// upgrades a shop controller with the real panel and a main camera.
 /// </summary>
 internal sealed class PlayerRig : IDisposable
 {
@@ -17,9 +21,15 @@ internal sealed class PlayerRig : IDisposable
     public readonly Joystick Joystick;
     public readonly PlayerTemplate Player;
 
-    public PlayerRig(Vector3 scoopStart, bool gravity = true)
+    public readonly UpgradesShopController Shop;
+
+    /// <param name="settings">The upgrade values; none by default.</param>
+    /// <param name="model">The shop's model; all upgrades at level 0 by default, so the saver is never read.</param>
+    public PlayerRig(Vector3 scoopStart, bool gravity = true, SO_BasicSettings? settings = null, UpgradesShopModel? model = null)
     {
         Balls = new BallsFixture(gravity: gravity);
+        Shop = ShopParts.AddController(Balls, model ?? ShopParts.Model([0, 0, 0], [], [], []));
+        Balls.Container.Bind<SO_BasicSettings>().FromInstance(settings ?? new SO_BasicSettings()).AsSingle();
         var canvas = new GameObject("JoystickCanvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
