@@ -29,7 +29,6 @@ public static class ShopPanelBuilder
     public static UI_UpgradesShop Build(Scene scene)
     {
         var (root, canvas) = UiFactory.ScreenCanvas("UpgradesShopPanel", SortingOrder);
-        scene.Add(root);
         var card = UiFactory.Image(root, "Card", new Vector2(0.5f, 1f), new Vector2(520, 300), new Vector2(0, -285), Palette.PanelShade with { A = 0.72f }, "Rounded");
         UiFactory.Image(card.GameObject, "Ribbon", new Vector2(0.5f, 1f), new Vector2(300, 64), new Vector2(0, -4), Palette.Coin, "Rounded");
         UiFactory.Label(card.GameObject, "Title", "UPGRADES", 34, Palette.Ink, new Vector2(0.5f, 1f), new Vector2(300, 64), new Vector2(0, -4));
@@ -38,6 +37,7 @@ public static class ShopPanelBuilder
         panel.canvas = canvas;
         for (var id = 0; id < Looks.Length; id++)
             panel.items.Add(BuildItem(card.GameObject, id, new Vector2((id - 1) * (ItemSize.X + 10), -20)));
+        scene.Add(root); // last: in a live scene it wakes at once
         return panel;
     }
 

@@ -22,6 +22,9 @@ public sealed class UpgradesShopTrigger : Component
 
     public bool IsOpen => _inside.Count > 0;
 
+    /// <summary>How many of the player's colliders are inside the zone.</summary>
+    public int PlayerCollidersInside => _inside.Count;
+
     public void Construct(LevelManager levelManager)
     {
         _levelManager = levelManager;

@@ -19,17 +19,21 @@ internal sealed class PlayerRig : IDisposable
 {
     public readonly BallsFixture Balls;
     public readonly Joystick Joystick;
+    /// <summary>The player; null when built without one.</summary>
     public readonly PlayerTemplate Player;
 
     public readonly UpgradesShopController Shop;
 
     /// <param name="settings">The upgrade values; none by default.</param>
     /// <param name="model">The shop's model; all upgrades at level 0 by default, so the saver is never read.</param>
-    public PlayerRig(Vector3 scoopStart, bool gravity = true, SO_BasicSettings? settings = null, UpgradesShopModel? model = null)
+    /// <param name="saved">With a store, a SimpleSaver loads it and the shop works on the saver's model (the caller owns the saver's collection).</param>
+    public PlayerRig(Vector3 scoopStart, bool gravity = true, SO_BasicSettings? settings = null, UpgradesShopModel? model = null,
+        KORVEN.Engine.Storage.IPreferenceStore? saved = null, bool withPlayer = true)
     {
         Balls = new BallsFixture(gravity: gravity);
-        Shop = ShopParts.AddController(Balls, model ?? ShopParts.Model([0, 0, 0], [], [], []));
         Balls.Container.Bind<SO_BasicSettings>().FromInstance(settings ?? new SO_BasicSettings()).AsSingle();
+        if (saved is not null) Saver = ShopParts.AddSaver(Balls, saved);
+        Shop = ShopParts.AddController(Balls, saved is not null ? null : model ?? ShopParts.Model([0, 0, 0], [], [], []));
         var canvas = new GameObject("JoystickCanvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
@@ -43,10 +47,12 @@ internal sealed class PlayerRig : IDisposable
         Balls.StartLevel(root =>
         {
             Balls.Scoop.GameObject.SetActive(false); // the player brings its own scoop volume
-            player = PlayerContent.Build(root, scoopStart);
+            if (withPlayer) player = PlayerContent.Build(root, scoopStart);
         });
         Player = player!;
     }
+
+    public KORVEN.Core.SimpleSaver? Saver { get; }
 
     public Engine.Core.GameHost Host => Balls.Host;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using KORVEN.Content;
+using KORVEN.Core;
+using KORVEN.Engine.Storage;
 using KORVEN.Engine.Rendering;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Game.Tests.Balls;
@@ -13,6 +15,17 @@ internal static class ShopParts
     public static readonly Vector3 CameraPosition = new(0f, 10f, -10f);
 
     public static UpgradesShopModel Model(List<int> done, params List<int>[] prices) => new() { UpgradesDone = done, Prices = prices.ToList() };
+
+    /// <summary>A saver made through the fixture's container on <paramref name="store"/>, as the main scene makes it.</summary>
+    public static SimpleSaver AddSaver(BallsFixture balls, IPreferenceStore store)
+    {
+        balls.Host.Preferences = store;
+        var go = new GameObject("Saver");
+        var saver = go.AddComponent<SimpleSaver>();
+        balls.Container.InjectGameObject(go);
+        balls.Scene.Add(go);
+        return saver;
+    }
 
     /// <summary>A controller bound in the fixture's container; with a model given it never reads the saver's.</summary>
     public static UpgradesShopController AddController(BallsFixture balls, UpgradesShopModel? model)
