@@ -14,8 +14,6 @@ namespace KORVEN.Engine.UI;
 /// </summary>
 public sealed partial class UISystem : HostSystem
 {
-    public const int SystemOrder = InputSystem.SystemOrder + 100;
-
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<Joystick> _joysticks = new();
@@ -32,7 +30,7 @@ public sealed partial class UISystem : HostSystem
 
     public UISystem(GameHost host) : base(host) => _input = host.GetSystem<InputSystem>();
 
-    public override int Order => SystemOrder;
+    public override int Order => GameHost.SystemOrder.UI;
 
     /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
