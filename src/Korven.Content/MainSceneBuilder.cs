@@ -56,6 +56,7 @@ public static class MainSceneBuilder
         var balls = BallsContent.AddToMainScene(scene);
 
         var hud = HudBuilder.Build(scene, levelManager);
+        PauseCardBuilder.Build(scene);
 
         var context = scene.CreateObject("SceneContext");
         context.AddComponent<SceneContext>();

@@ -58,6 +58,15 @@ public sealed partial class GameHost : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>The game asked to end the run; the window closes after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        if (!QuitRequested) Log.Info("Quit requested.");
+        QuitRequested = true;
+    }
+
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Korven");
 
