@@ -5,6 +5,7 @@ using KORVEN.Engine.Particles;
 using KORVEN.Engine.Physics;
 using KORVEN.Engine.Rendering;
 using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.Services;
 
 namespace KORVEN.Balls.Manager;
 
@@ -32,7 +33,7 @@ public sealed partial class BallsManager : Component
     private SO_BallsSettings _ballsSettings = null!;
     private KillTrigger _killTrigger = null!;
     private MaterialsManager _materialsManager = null!;
-    [Inject] private GameServices _services = null!;
+    [Inject] private PlatformServices _services = null!;
 
     private static Dictionary<GameObject, BallC> NewTracked() => new(2000);
 
