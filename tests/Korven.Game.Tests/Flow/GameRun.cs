@@ -77,6 +77,7 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
+        Host.Preferences.Flush();
         Host.Dispose();
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
