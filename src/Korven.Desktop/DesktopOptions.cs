@@ -30,6 +30,9 @@ public sealed class DesktopOptions
     /// <summary>Frame at which the victory panel is shown, for looking at it; 0 never.</summary>
     public int VictoryAtFrame { get; private set; }
 
+    /// <summary>Frame at which the game pauses, for looking at the pause card; 0 never.</summary>
+    public int PauseAtFrame { get; private set; }
+
     /// <summary>Let the autopilot steer the joystick, for demos.</summary>
     public bool Autopilot { get; private set; }
 
@@ -46,7 +49,7 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "usage: Korven [--frames N] [--screenshot file.png] [--data DIR] [--seed N] [--width W] [--height H]\n" +
-        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--verbose] [--victory-at N] [--bench-render [--bench-balls N]]\n" +
+        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--verbose] [--victory-at N] [--pause-at N] [--bench-render [--bench-balls N]]\n" +
         "       Korven --new-asset <menu path> <folder>\n" +
         "  --frames N        run N frames (fixed 1/60 s steps) and exit\n" +
         "  --screenshot F    write a PNG of the last frame and exit (after 30 frames unless --frames is given)\n" +
@@ -56,6 +59,7 @@ public sealed class DesktopOptions
         "  --demo            show the engine's demo scene instead of the game\n" +
         "  --autopilot       let the autopilot play (it steers the scoop like a player)\n" +
         "  --victory-at N    show the victory panel at frame N (to look at it)\n" +
+        "  --pause-at N      pause the game at frame N (to look at the pause card)\n" +
         "  --bench-render    print frame time and draw calls with batching on and off\n" +
         "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D";
 
@@ -81,6 +85,7 @@ public sealed class DesktopOptions
                 case "--demo": o.Demo = true; break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--victory-at": o.VictoryAtFrame = o.PositiveInt(args, ref i, a); break;
+                case "--pause-at": o.PauseAtFrame = o.PositiveInt(args, ref i, a); break;
                 case "--new-asset":
                     o.NewAssetMenuPath = o.Text(args, ref i, a);
                     if (o.Error is null) o.NewAssetFolder = o.Text(args, ref i, a);

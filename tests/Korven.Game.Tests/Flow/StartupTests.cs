@@ -94,7 +94,8 @@ public sealed class StartupTests : IDisposable
     public void A_failing_start_up_step_is_logged_and_the_start_up_still_ends_on_a_level()
     {
         var analytics = new FailingToStartAnalytics();
-        KORVEN.Content.GameBootstrap.Start(_run.Host, new GameServices(analytics, _run.Events, _run.Haptics, _run.Sdk), KORVEN.Content.GameContent.Load());
+        _run.Start();
+        _run.Host.GetSystem<PlatformServices>().ProgressionAnalytics = analytics;
         _run.RunUntilPlaying(0);
         Assert.True(_run.Log.ContainsPart(LogLevel.Error, "Start-up starting analytics failed: InvalidOperationException: no network"));
         Assert.Equal("Started_level_0", Assert.Single(analytics.Progressions).Name);
