@@ -16,8 +16,6 @@ namespace KORVEN.Engine.UI;
 /// </summary>
 public sealed partial class UISystem : HostSystem
 {
-    public const int SystemOrder = InputSystem.SystemOrder + 100;
-
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<Joystick> _joysticks = new();
@@ -34,7 +32,7 @@ public sealed partial class UISystem : HostSystem
 
     public UISystem(GameHost host) : base(host) => _input = host.GetSystem<InputSystem>();
 
-    public override int Order => SystemOrder;
+    public override int Order => GameHost.SystemOrder.UI;
 
     /// <summary>Name of the sound every button click plays (see PlatformServices.PlaySound); null is silent.</summary>
     public string? ClickSound { get; set; }
