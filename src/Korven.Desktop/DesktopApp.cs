@@ -121,6 +121,7 @@ public sealed class DesktopApp : IDisposable
                 ?? throw new InvalidOperationException("--autopilot was asked for, but the main scene has no Autopilot.");
             pilot.Enabled = true;
         }
+        DeveloperTools.ApplyStartOptions(Host, _options);
     }
 
     /// <summary>Bytes allocated on this thread by the last window frame.</summary>
@@ -150,6 +151,7 @@ public sealed class DesktopApp : IDisposable
         LastFrameAllocatedBytesBefore = LastFrameAllocatedBytes;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        DeveloperTools.PollKeys(Host);
         _inputFeeder.Feed(_input);
         if (_options.VictoryAtFrame > 0 && FramesRun + 1 == _options.VictoryAtFrame) ShowVictory();
         Raylib.BeginDrawing();

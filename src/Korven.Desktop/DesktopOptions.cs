@@ -30,6 +30,12 @@ public sealed class DesktopOptions
     /// <summary>Let the autopilot steer the joystick, for demos.</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>Start with the tuning sliders shown (F7 shows and hides them).</summary>
+    public bool Tuning { get; private set; }
+
+    /// <summary>Start with the rendering benchmark overlay on (F8 shows and hides it, F9 switches batching).</summary>
+    public bool Overlay { get; private set; }
+
     /// <summary>Show the engine's demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
 
@@ -43,7 +49,8 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "usage: Korven [--frames N] [--screenshot file.png] [--data DIR] [--seed N] [--width W] [--height H]\n" +
-        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--victory-at N] [--bench-render [--bench-balls N]]\n" +
+        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--victory-at N] [--tuning] [--overlay]\n" +
+        "              [--bench-render [--bench-balls N]]\n" +
         "       Korven --new-asset <menu path> <folder>\n" +
         "  --frames N        run N frames (fixed 1/60 s steps) and exit\n" +
         "  --screenshot F    write a PNG of the last frame and exit (after 30 frames unless --frames is given)\n" +
@@ -52,6 +59,8 @@ public sealed class DesktopOptions
         "  --demo            show the engine's demo scene instead of the game\n" +
         "  --autopilot       let the autopilot play (it steers the scoop like a player)\n" +
         "  --victory-at N    show the victory panel at frame N (to look at it)\n" +
+        "  --tuning          start with the ball physics tuning panel open (F7 shows and hides it)\n" +
+        "  --overlay         start with the rendering benchmark overlay on (F8 shows and hides it, F9 switches batching)\n" +
         "  --bench-render    print frame time and draw calls with batching on and off\n" +
         "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D";
 
@@ -76,6 +85,8 @@ public sealed class DesktopOptions
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--tuning": o.Tuning = true; break;
+                case "--overlay": o.Overlay = true; break;
                 case "--victory-at": o.VictoryAtFrame = o.PositiveInt(args, ref i, a); break;
                 case "--new-asset":
                     o.NewAssetMenuPath = o.Text(args, ref i, a);

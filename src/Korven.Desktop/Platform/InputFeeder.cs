@@ -6,7 +6,7 @@ namespace KORVEN.Desktop.Platform;
 
 /// <summary>
 /// Copies the window's input into the host's input model once a frame, before the host's frame:
-/// the window size, every mapped key, the left mouse button as pointer 0, touches as pointers 1 to 10
+/// the window size, every mapped key, the left mouse button as pointer 0 and its wheel, touches as pointers 1 to 10
 /// and the first gamepad's left stick (y flipped to point up). On the desktop raylib echoes the held
 /// mouse as a single touch; that echo is skipped so one press is one pointer.
 /// </summary>
@@ -37,6 +37,7 @@ public sealed class InputFeeder
         var mouse = Raylib.GetMousePosition();
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.FeedPointer(0, mouse, mouseDown);
+        input.FeedScroll(Raylib.GetMouseWheelMove());
 
         var touches = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
         if (touches == 1 && mouseDown && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), mouse) < 1f) touches = 0;

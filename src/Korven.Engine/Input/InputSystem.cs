@@ -90,6 +90,7 @@ public sealed partial class InputSystem : HostSystem
             _keyReleasedSinceLatch[i] = false;
         }
         LatchPointers();
+        LatchScroll();
         GamepadConnected = _gamepadRawConnected;
         GamepadLeftStick = _gamepadRawStick;
     }
