@@ -79,6 +79,7 @@ public static class HudBuilder
         var buttonImage = UiFactory.Image(root, "NextButton", new Vector2(0.5f, 0.26f), new Vector2(300, 100), Vector2.Zero, Palette.Go, "Rounded");
         UiFactory.Label(buttonImage.GameObject, "Label", "NEXT LEVEL", 40, Palette.Cream, new Vector2(0.5f, 0.5f), new Vector2(300, 100), Vector2.Zero);
         var next = buttonImage.GameObject.AddComponent<Button>();
+        next.IsMainButton = true;
         next.OnClick.AddListener(() => levelManager.EndLevel(true));
 
         var animator = root.AddComponent<Animator>();

@@ -29,7 +29,7 @@ public static class MainSceneBuilder
         light.AddComponent<Light>();
 
         var cameraGo = scene.CreateObject("Main Camera");
-        cameraGo.Tag = WorldCameraCanvasSetter.MainCameraTag;
+        cameraGo.Tag = Camera.MainCameraTag;
         cameraGo.Transform.LocalPosition = LevelTemplates.ScoopStart + LevelTemplates.PlayerCamOffset;
         cameraGo.Transform.LookAt(LevelTemplates.ScoopStart + new Vector3(0, 0, 3.5f));
         var camera = cameraGo.AddComponent<Camera>();
@@ -56,6 +56,7 @@ public static class MainSceneBuilder
         var balls = BallsContent.AddToMainScene(scene);
 
         var hud = HudBuilder.Build(scene, levelManager);
+        PauseCardBuilder.Build(scene);
         TuningPanelBuilder.Build(scene);
 
         var context = scene.CreateObject("SceneContext");

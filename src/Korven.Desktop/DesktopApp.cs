@@ -15,11 +15,12 @@ using Raylib_cs;
 namespace KORVEN.Desktop;
 
 /// <summary>
-/// The window around one GameHost. A window frame is: F11 check, the window's input fed to the host's
-/// input model, begin drawing, host.Frame (which draws the scene and then the UI at its draw point),
-/// optional screenshot of the back buffer, end drawing (present and poll input, timed as device
-/// idle), then pacing to the host's target frame rate. Closing the window ends the loop; saved data
-/// is flushed and the host disposed before the window closes.
+/// The window around one GameHost. A window frame is: the window's input fed to the host's input
+/// model, begin drawing, host.Frame (which polls input once more and then draws the scene and the UI
+/// at its draw point), the F11 check, optional screenshot of the back buffer, end drawing (present and
+/// poll input, timed as device idle), then pacing to the host's target frame rate, polling input
+/// while it waits. Closing the window or the game's quit ends the loop; saved data is flushed and the
+/// host disposed before the window closes.
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
@@ -28,6 +29,7 @@ public sealed class DesktopApp : IDisposable
     private readonly FramePacer _pacer = new();
     private readonly InputFeeder _inputFeeder = new();
     private InputSystem _input = null!;
+    private Action _pollInput = null!;
     private bool _windowOpen;
 
     private DesktopApp(DesktopOptions options) => _options = options;
@@ -97,7 +99,8 @@ public sealed class DesktopApp : IDisposable
         Renderer = new SceneRenderer(Settings, _samples, Path.Combine(AssetsFolder, "Shaders"));
         Ui = new UiRenderer(Fonts, Renderer);
         Renderer.AfterScene = Ui.Draw;
-        Host.Renderer = Renderer;
+        _pollInput = () => _inputFeeder.PollAndFeed(_input);
+        Host.Renderer = new InputPollingRenderer(Renderer, _pollInput);
     }
 
     /// <summary>
@@ -112,9 +115,7 @@ public sealed class DesktopApp : IDisposable
             Host.Scenes.LoadNow(0);
             return;
         }
-        var platform = Host.GetSystem<PlatformServices>();
-        var services = new GameServices(platform.ProgressionAnalytics, platform.EventAnalytics, platform.Haptics, platform.SocialSdk);
-        Content = GameBootstrap.Start(Host, services);
+        Content = GameBootstrap.Start(Host);
         if (_options.Autopilot)
         {
             var pilot = Host.Scenes.FindObjectOfType<KORVEN.Autopilot>(includeInactive: true)
@@ -134,14 +135,14 @@ public sealed class DesktopApp : IDisposable
     {
         var frames = _options.Frames;
         var last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Host.QuitRequested)
         {
             var now = Stopwatch.GetTimestamp();
             var delta = _options.FixedStep ? 1f / 60f : Math.Clamp((float)((now - last) / (double)Stopwatch.Frequency), 0f, 0.1f);
             last = now;
             Step(delta, screenshot: frames > 0 && FramesRun + 1 == frames ? _options.ScreenshotPath : null);
             if (frames > 0 && FramesRun >= frames) break;
-            if (!_options.FixedStep) _pacer.Wait(Host.Time.TargetFrameRate);
+            if (!_options.FixedStep) _pacer.Wait(Host.Time.TargetFrameRate, _pollInput);
         }
     }
 
@@ -150,12 +151,14 @@ public sealed class DesktopApp : IDisposable
     {
         LastFrameAllocatedBytesBefore = LastFrameAllocatedBytes;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        DeveloperTools.PollKeys(Host);
-        _inputFeeder.Feed(_input);
+        _inputFeeder.FeedAfterPoll(_input);
         if (_options.VictoryAtFrame > 0 && FramesRun + 1 == _options.VictoryAtFrame) ShowVictory();
+        if (_options.PauseAtFrame > 0 && FramesRun + 1 == _options.PauseAtFrame) Pause();
         Raylib.BeginDrawing();
         Host.Frame(delta);
+        // the frame's latched keys: raylib's own pressed flag is spoilt by the polls inside the frame
+        if (_input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        DeveloperTools.AfterFrameKeys(Host);
         FramesRun++;
         if (screenshot is not null) SaveScreenshot(screenshot);
         var idle = Stopwatch.GetTimestamp();
@@ -189,6 +192,12 @@ public sealed class DesktopApp : IDisposable
     {
         if (Host.Scenes.FindObjectOfType<KORVEN.UI.UI_MainUI>() is { } ui) ui.ShowWinUI();
         else Host.Log.Warning("--victory-at: the loaded scene has no main UI to show the victory panel on.");
+    }
+
+    private void Pause()
+    {
+        if (Host.Scenes.FindObjectOfType<KORVEN.UI.UI_PauseMenu>() is { } menu) menu.Pause();
+        else Host.Log.Warning("--pause-at: the loaded scene has no pause menu.");
     }
 
     public void Dispose()

@@ -27,6 +27,9 @@ public sealed class DesktopOptions
     /// <summary>Frame at which the victory panel is shown, for looking at it; 0 never.</summary>
     public int VictoryAtFrame { get; private set; }
 
+    /// <summary>Frame at which the game pauses, for looking at the pause card; 0 never.</summary>
+    public int PauseAtFrame { get; private set; }
+
     /// <summary>Let the autopilot steer the joystick, for demos.</summary>
     public bool Autopilot { get; private set; }
 
@@ -49,7 +52,7 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "usage: Korven [--frames N] [--screenshot file.png] [--data DIR] [--seed N] [--width W] [--height H]\n" +
-        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--victory-at N] [--tuning] [--overlay]\n" +
+        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--victory-at N] [--pause-at N] [--tuning] [--overlay]\n" +
         "              [--bench-render [--bench-balls N]]\n" +
         "       Korven --new-asset <menu path> <folder>\n" +
         "  --frames N        run N frames (fixed 1/60 s steps) and exit\n" +
@@ -59,6 +62,7 @@ public sealed class DesktopOptions
         "  --demo            show the engine's demo scene instead of the game\n" +
         "  --autopilot       let the autopilot play (it steers the scoop like a player)\n" +
         "  --victory-at N    show the victory panel at frame N (to look at it)\n" +
+        "  --pause-at N      pause the game at frame N (to look at the pause card)\n" +
         "  --tuning          start with the ball physics tuning panel open (F7 shows and hides it)\n" +
         "  --overlay         start with the rendering benchmark overlay on (F8 shows and hides it, F9 switches batching)\n" +
         "  --bench-render    print frame time and draw calls with batching on and off\n" +
@@ -88,6 +92,7 @@ public sealed class DesktopOptions
                 case "--tuning": o.Tuning = true; break;
                 case "--overlay": o.Overlay = true; break;
                 case "--victory-at": o.VictoryAtFrame = o.PositiveInt(args, ref i, a); break;
+                case "--pause-at": o.PauseAtFrame = o.PositiveInt(args, ref i, a); break;
                 case "--new-asset":
                     o.NewAssetMenuPath = o.Text(args, ref i, a);
                     if (o.Error is null) o.NewAssetFolder = o.Text(args, ref i, a);

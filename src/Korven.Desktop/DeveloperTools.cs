@@ -1,5 +1,5 @@
 using KORVEN.Engine.Core;
-using Raylib_cs;
+using KORVEN.Engine.Input;
 
 namespace KORVEN.Desktop;
 
@@ -14,10 +14,10 @@ public static class DeveloperTools
         if (options.Tuning) SetTuningShown(host, true);
     }
 
-    /// <summary>Once a window frame, before the host's frame.</summary>
-    public static void PollKeys(GameHost host)
+    /// <summary>Once a window frame, after the host's frame: acts on the keys that frame latched.</summary>
+    public static void AfterFrameKeys(GameHost host)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F7)) ToggleTuning(host);
+        if (host.GetSystem<InputSystem>().GetKeyDown(Key.F7)) ToggleTuning(host);
     }
 
     private static void ToggleTuning(GameHost host)

@@ -9,6 +9,7 @@ using KORVEN.Engine;
 using KORVEN.Engine.Core;
 using KORVEN.Engine.Injection;
 using KORVEN.Engine.Physics;
+using KORVEN.Engine.Services;
 using KORVEN.Engine.Services.Recording;
 using KORVEN.Engine.SceneGraph;
 
@@ -93,7 +94,7 @@ public static class BallsBookkeepingBench
         container.Bind<BallSplashSpawner>().FromInstance(splashes).AsSingle();
         container.Bind<Form>().FromInstance(form).AsSingle();
         container.Bind<Collider>().WithId("Floor").FromInstance(floor).AsSingle();
-        container.Bind<GameServices>().FromInstance(new GameServices(new RecordingProgressionAnalytics(), new RecordingEventAnalytics(), new RecordingHaptics(), new RecordingSocialSdk())).AsSingle();
+        container.Bind<PlatformServices>().FromInstance(host.GetSystem<PlatformServices>()).AsSingle();
 
         var root = new GameObject("Level");
         var manager = root.AddComponent<BallsManager>();

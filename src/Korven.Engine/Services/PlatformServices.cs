@@ -19,6 +19,8 @@ public sealed class PlatformServices : HostSystem
 
     public PlatformServices(GameHost host) : base(host) { }
 
+    public override int Order => GameHost.SystemOrder.PlatformServices;
+
     public IProgressionAnalytics ProgressionAnalytics
     {
         get => _progression;

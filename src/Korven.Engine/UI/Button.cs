@@ -10,6 +10,12 @@ public sealed class Button : UIControl
     /// <summary>Listeners added at run time; a clone starts with none.</summary>
     public UIEvent OnClick => _onClick;
 
+    /// <summary>
+    /// The main button of its panel: Enter, Space or the gamepad's bottom button click the topmost
+    /// shown main button of a visible size (see <see cref="UISystem"/>).
+    /// </summary>
+    public bool IsMainButton { get; set; }
+
     /// <summary>A pointer pressed it and has not been released.</summary>
     public bool IsPressed { get; private set; }
 

@@ -10,13 +10,13 @@ namespace KORVEN.Engine.UI;
 /// every rect, canvas-group alpha and flags), hands this frame's presses to controls, then updates the
 /// on-screen joysticks, so frame callbacks read fresh values. Draw order: world-space canvases, then
 /// screen-space ones, each by sort order, and within a canvas in hierarchy order (depth first); presses
-/// go to the topmost screen-space rect under the pointer. A vertical layout group arranges its children
-/// before its own rect is laid out; a rect mask clips what lies below it (drawing and presses). The window asks for <see cref="BuildDrawList"/>.
+/// go to the topmost screen-space rect under the pointer. Enter, Space or the gamepad's bottom button
+/// then click the topmost shown, interactable main button (<see cref="Button.IsMainButton"/>), once a
+/// press. A vertical layout group arranges its children before its own rect is laid out; a rect mask
+/// clips what lies below it (drawing and presses). The window asks for <see cref="BuildDrawList"/>.
 /// </summary>
 public sealed partial class UISystem : HostSystem
 {
-    public const int SystemOrder = InputSystem.SystemOrder + 100;
-
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<Joystick> _joysticks = new();
@@ -33,7 +33,7 @@ public sealed partial class UISystem : HostSystem
 
     public UISystem(GameHost host) : base(host) => _input = host.GetSystem<InputSystem>();
 
-    public override int Order => SystemOrder;
+    public override int Order => GameHost.SystemOrder.UI;
 
     /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -74,6 +74,7 @@ public sealed partial class UISystem : HostSystem
         Walk();
         RoutePointers(_input);
         EnsureWalk();
+        if (_input.SubmitPressed) ClickMainButton();
         for (var i = 0; i < _joysticks.Count; i++)
         {
             var j = _joysticks[i];
@@ -200,6 +201,24 @@ public sealed partial class UISystem : HostSystem
         if (aWorld != bWorld) return bWorld;
         if (a.SortingOrder != b.SortingOrder) return a.SortingOrder > b.SortingOrder;
         return a.RegistrationSequence > b.RegistrationSequence;
+    }
+
+    private void ClickMainButton()
+    {
+        for (var s = _spans.Count - 1; s >= 0; s--)
+        {
+            var span = _spans[s];
+            if (span.Canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
+            for (var i = span.Start + span.Count - 1; i >= span.Start; i--)
+            {
+                var n = _nodes[i];
+                if (n.Control is Button { IsMainButton: true } b && b.GameObject == n.Object && b.IsInteractable && n.Alpha > 0f && n.ScreenRect.Width > 1f && n.ScreenRect.Height > 1f)
+                {
+                    Dispatch(b, static (c, _, _, _) => ((Button)c).Click(), -1, default, false);
+                    return;
+                }
+            }
+        }
     }
 
     private UIControl? HitControl(Vector2 screenPosition)

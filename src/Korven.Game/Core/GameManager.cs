@@ -3,6 +3,7 @@ using KORVEN.Core.UI;
 using KORVEN.Engine.Injection;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Engine.Tweens;
+using KORVEN.Engine.Services;
 
 namespace KORVEN.Core;
 
@@ -19,7 +20,7 @@ public sealed class GameManager : Component
 
     private UI_LoadingScreen _loadingScreen = null!;
     private LevelsLoader _levelsLoader = null!;
-    [Inject] private GameServices _services = null!;
+    [Inject] private PlatformServices _services = null!;
 
     /// <summary>The level manager of the main scene loaded last.</summary>
     public LevelManager? LevelManager { get; private set; }

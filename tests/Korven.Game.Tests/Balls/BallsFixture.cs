@@ -10,6 +10,7 @@ using KORVEN.Engine.Core;
 using KORVEN.Engine.Injection;
 using KORVEN.Engine.Logging;
 using KORVEN.Engine.Physics;
+using KORVEN.Engine.Services;
 using KORVEN.Engine.Services.Recording;
 using KORVEN.Engine.SceneGraph;
 
@@ -83,7 +84,9 @@ internal sealed class BallsFixture : IDisposable
         Container.Bind<BallSplashSpawner>().FromInstance(Splashes).AsSingle();
         Container.Bind<Form>().FromInstance(Form).AsSingle();
         Container.Bind<Collider>().WithId("Floor").FromInstance(Floor).AsSingle();
-        Container.Bind<GameServices>().FromInstance(new GameServices(new RecordingProgressionAnalytics(), new RecordingEventAnalytics(), Haptics, new RecordingSocialSdk())).AsSingle();
+        var platform = Host.GetSystem<PlatformServices>();
+        platform.Haptics = Haptics;
+        Container.Bind<PlatformServices>().FromInstance(platform).AsSingle();
         Container.ResolveAllBindings();
         Container.InjectGameObject(main);
         Scene.Add(main);

@@ -46,7 +46,12 @@ public sealed class GameRun : IDisposable
     public GameRun Start(GameContent? content = null)
     {
         Content = content ?? GameContent.Load();
-        GameBootstrap.Start(Host, new GameServices(Progression, Events, Haptics, Sdk), Content);
+        var platform = Host.GetSystem<PlatformServices>();
+        platform.ProgressionAnalytics = Progression;
+        platform.EventAnalytics = Events;
+        platform.Haptics = Haptics;
+        platform.SocialSdk = Sdk;
+        GameBootstrap.Start(Host, Content);
         return this;
     }
 
