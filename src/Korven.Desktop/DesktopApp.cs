@@ -8,6 +8,7 @@ using KORVEN.Content;
 using KORVEN.Core;
 using KORVEN.Engine.Core;
 using KORVEN.Engine.Input;
+using KORVEN.Engine.Logging;
 using KORVEN.Engine.Profiling;
 using KORVEN.Engine.Services;
 using Raylib_cs;
@@ -89,6 +90,7 @@ public sealed class DesktopApp : IDisposable
             ? new HostOptions { Seed = seed, DataFolder = _options.DataFolder }
             : new HostOptions { DataFolder = _options.DataFolder };
         Host = new GameHost(hostOptions);
+        AttachLogs();
         if (Host.Time.TargetFrameRate < 0) Host.Time.TargetFrameRate = 60;
         Host.GetSystem<RenderPipeline>().BatchingEnabled = !_options.NoBatching;
         _input = Host.GetSystem<InputSystem>();
@@ -192,6 +194,37 @@ public sealed class DesktopApp : IDisposable
         else Host.Log.Warning("--victory-at: the loaded scene has no main UI to show the victory panel on.");
     }
 
+    /// <summary>Where this run's log file is; null when the data folder could not hold one.</summary>
+    public string? LogPath => _logFile?.Path;
+
+    private FileLogSink? _logFile;
+
+    // stderr shows what needs attention (everything with --verbose); the file keeps everything
+    private void AttachLogs()
+    {
+        Host.Log.AddSink(new ConsoleLogSink(_options.Verbose ? LogLevel.Info : LogLevel.Warning));
+        _logFile = FileLogSink.TryOpen(Path.Combine(Host.DataFolder, LogFileName), out var problem);
+        if (_logFile is not null) Host.Log.AddSink(_logFile);
+        else Host.Log.Warning($"Could not open the log file in '{Host.DataFolder}' ({problem}); logging to stderr only.");
+    }
+
+    public const string LogFileName = "korven.log";
+
+    /// <summary>The last save: written and waited for; a failure is logged like any other save's.</summary>
+    public void SaveOnExit()
+    {
+        try
+        {
+            if (SimpleSaver.Instance is { } saver && saver.Host == Host) saver.SaveAndWait();
+            else
+            {
+                Host.Preferences.Save();
+                Host.Preferences.Flush();
+            }
+        }
+        catch (Exception e) { Host.Log.Exception(e, "Saving on exit"); }
+    }
+
     private void Pause()
     {
         if (Host.Scenes.FindObjectOfType<KORVEN.UI.UI_PauseMenu>() is { } menu) menu.Pause();
@@ -202,8 +235,7 @@ public sealed class DesktopApp : IDisposable
     {
         if (Host is not null && !Host.IsDisposed)
         {
-            try { Host.Preferences.Save(); }
-            catch (Exception e) { Host.Log.Exception(e, "saving preferences"); }
+            SaveOnExit();
             Host.Dispose();
         }
         Ui?.Dispose();
@@ -212,5 +244,6 @@ public sealed class DesktopApp : IDisposable
         Audio?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
+        _logFile?.Dispose();
     }
 }

@@ -24,6 +24,9 @@ public sealed class DesktopOptions
     public bool NoMsaa { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Write every log line to stderr, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
+
     /// <summary>Frame at which the victory panel is shown, for looking at it; 0 never.</summary>
     public int VictoryAtFrame { get; private set; }
 
@@ -46,11 +49,12 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "usage: Korven [--frames N] [--screenshot file.png] [--data DIR] [--seed N] [--width W] [--height H]\n" +
-        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--victory-at N] [--pause-at N] [--bench-render [--bench-balls N]]\n" +
+        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--verbose] [--victory-at N] [--pause-at N] [--bench-render [--bench-balls N]]\n" +
         "       Korven --new-asset <menu path> <folder>\n" +
         "  --frames N        run N frames (fixed 1/60 s steps) and exit\n" +
         "  --screenshot F    write a PNG of the last frame and exit (after 30 frames unless --frames is given)\n" +
-        "  --data DIR        folder for saved data\n" +
+        "  --data DIR        folder for saved data and korven.log\n" +
+        "  --verbose         write every log line to stderr, not only warnings and errors\n" +
         "  --seed N          seed of the game's random source\n" +
         "  --demo            show the engine's demo scene instead of the game\n" +
         "  --autopilot       let the autopilot play (it steers the scoop like a player)\n" +
@@ -86,6 +90,7 @@ public sealed class DesktopOptions
                     o.NewAssetMenuPath = o.Text(args, ref i, a);
                     if (o.Error is null) o.NewAssetFolder = o.Text(args, ref i, a);
                     break;
+                case "--verbose": o.Verbose = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 default: o.Error = $"unknown option '{a}'"; break;
             }
@@ -111,7 +116,9 @@ public sealed class DesktopOptions
         var text = Text(args, ref i, name);
         if (text is null) return null;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
-        Error = $"{name} wants a whole number, got '{text}'";
+        Error = System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+            ? $"{name} wants a whole number from {int.MinValue} to {int.MaxValue}, got '{text}'"
+            : $"{name} wants a whole number, got '{text}'";
         return null;
     }
 

@@ -51,6 +51,27 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_damaged_save_is_kept_aside_reported_on_stderr_and_logged_and_the_game_starts_afresh()
+    {
+        var data = TempFolder();
+        Directory.CreateDirectory(data);
+        var prefs = Path.Combine(data, "prefs.json");
+        File.WriteAllText(prefs, "{\"ints\":{\"Coins\":12");
+        var run = DesktopProcess.Run(new[] { "--frames", "10", "--data", data });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var aside = Assert.Single(Directory.GetFiles(data, "prefs.json.damaged-*"));
+        Assert.Equal("{\"ints\":{\"Coins\":12", File.ReadAllText(aside));
+        var line = Assert.Single(run.Stderr.Split('\n'), l => l.Contains("is damaged", StringComparison.Ordinal));
+        Assert.StartsWith("[error] ", line);
+        Assert.Contains(aside, line);
+        Assert.Contains(aside, File.ReadAllText(Path.Combine(data, "korven.log")));
+        // only warnings and errors reach stderr unless asked for more
+        Assert.DoesNotContain("[info]", run.Stderr);
+        Assert.True(File.Exists(prefs), "the exit save did not write a fresh file");
+    }
+
+    [DisplayFact]
     public void The_victory_panel_shows_its_card_stars_and_next_button()
     {
         var path = TempPng();

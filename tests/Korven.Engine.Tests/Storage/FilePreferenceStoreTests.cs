@@ -36,6 +36,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetInt("Replaced", 1);
         store.SetString("Replaced", "now a text");
         store.Save();
+        store.Flush();
 
         var reopened = FilePreferenceStore.ForHost(host);
         Assert.Equal(Path.Combine(dataFolder, "prefs.json"), reopened.FilePath);
@@ -115,8 +116,10 @@ public sealed class FilePreferenceStoreTests : IDisposable
         HalfWriteStream? faulty = null;
         store.OpenTemporaryFile = path => faulty = new HalfWriteStream(new FileStream(path, FileMode.Create, FileAccess.Write));
 
-        var error = Assert.Throws<IOException>(store.Save);
-        Assert.Contains(PrefsPath, error.Message);
+        store.Save();
+        Assert.False(store.LastSave.Succeeded);
+        Assert.NotEmpty(store.LastSave.Failure);
+        Assert.Equal(PrefsPath, store.Location);
         Assert.True(faulty!.BytesWritten > 2000, "the fault must hit part way through the new content");
 
         Assert.Equal(before, File.ReadAllBytes(PrefsPath));

@@ -43,6 +43,13 @@ public sealed class GameRun : IDisposable
         store.Save();
     }
 
+    /// <summary>What is on disk now: waits for the game's queued writes, then reads the file afresh.</summary>
+    public FilePreferenceStore Saved()
+    {
+        Host.Preferences.Flush();
+        return new FilePreferenceStore(DataFolder, new Logger());
+    }
+
     public GameRun Start(GameContent? content = null)
     {
         Content = content ?? GameContent.Load();
@@ -82,6 +89,7 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
+        Host.Preferences.Flush();
         Host.Dispose();
         _data.Dispose();
     }

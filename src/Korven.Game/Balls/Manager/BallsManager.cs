@@ -121,6 +121,11 @@ public sealed partial class BallsManager : Component
         throw new KeyNotFoundException($"'{ballGo.Name}' is not a ball tracked by the registry of '{Name}'.");
     }
 
+    /// <summary>The record of a tracked ball, for callers that also see other objects; false for anything untracked.</summary>
+    public bool TryGetBallC(GameObject ballGo, out BallC ballC) => _allTrackedBallsGameObjects.TryGetValue(ballGo, out ballC!);
+
+    public bool IsTracked(BallC ballC) => ballC.GO is not null && _allTrackedBallsGameObjects.TryGetValue(ballC.GO, out var tracked) && ReferenceEquals(tracked, ballC);
+
     public void PaintBall(BallC ballC, Enums.LevelColor color)
     {
         ballC.CurrentColor = color;

@@ -1,3 +1,4 @@
+using KORVEN.Content.Levels;
 using KORVEN.Core.Settings;
 using KORVEN.Engine;
 using KORVEN.Engine.Assets;
@@ -15,11 +16,11 @@ public sealed class GameSettingsTests : IDisposable
 
     public GameSettingsTests()
     {
-        // Content builds the real templates; any object stands in for them here.
-        for (var i = 1; i <= 3; i++)
+        // Content builds the real templates from the level designs; any object stands in for them here.
+        foreach (var name in LevelDesigns.Names(ContentFolder))
         {
-            _templates.Register($"Level{i}", new GameObject($"Level{i}"));
-            _templates.Register($"Environment{i}", new GameObject($"Environment{i}"));
+            _templates.Register(name, new GameObject(name));
+            _templates.Register(name + LevelDesigns.EnvironmentSuffix, new GameObject(name + LevelDesigns.EnvironmentSuffix));
         }
     }
 
@@ -34,12 +35,14 @@ public sealed class GameSettingsTests : IDisposable
 
         Assert.Equal(0.3f, settings.LoadingScreenFadeInDuration);
         Assert.Equal(0.5f, settings.LoadingScreenFadeOutDuration);
-        Assert.Equal(new[] { "Level1", "Level2", "Level3" }, settings.GameLevels.Select(l => l.AssetName));
+        // one level asset per design, in order, each naming its own design's two templates
+        var designs = LevelDesigns.Names(ContentFolder);
+        Assert.Equal(Enumerable.Range(1, designs.Count).Select(i => $"Level{i}"), settings.GameLevels.Select(l => l.AssetName));
         for (var i = 0; i < settings.GameLevels.Count; i++)
         {
             var level = settings.GameLevels[i];
-            _templates.TryGet($"Level{i + 1}", out var levelTemplate);
-            _templates.TryGet($"Environment{i + 1}", out var environmentTemplate);
+            _templates.TryGet(level.AssetName, out var levelTemplate);
+            _templates.TryGet(level.AssetName + LevelDesigns.EnvironmentSuffix, out var environmentTemplate);
             Assert.Same(levelTemplate, level.LevelPrefab);
             Assert.Same(environmentTemplate, level.EnvironmentPrefab);
 
