@@ -153,6 +153,25 @@ public sealed class DesktopServicesTests : IDisposable
     }
 
     [Fact]
+    public void The_level_end_burst_of_failure_patterns_climbs_as_bright_pops_and_a_later_one_starts_again_low()
+    {
+        // the burst plays its pattern every 0.15 s
+        for (var i = 0; i < 12; i++)
+        {
+            _services.Haptics.Play(HapticPattern.Failure);
+            _host.RunSeconds(0.15f);
+        }
+        var burst = _audio.Tones.Select(t => t.Frequency).ToArray();
+        Assert.All(burst, hz => Assert.True(hz > 1000f, $"a {hz} Hz pop sounds like a buzz"));
+        for (var i = 1; i < burst.Length; i++) Assert.True(burst[i] >= burst[i - 1]);
+        Assert.True(burst[^1] > burst[0] * 2f);
+
+        _host.RunSeconds(1f);
+        _services.Haptics.Play(HapticPattern.Failure);
+        Assert.Equal(burst[0], _audio.Tones[^1].Frequency);
+    }
+
+    [Fact]
     public void An_unwritable_data_folder_is_reported_once_and_the_log_lines_go_on()
     {
         var blocked = Path.Combine(_folder, "blocked");
