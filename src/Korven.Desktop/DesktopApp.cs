@@ -129,6 +129,7 @@ public sealed class DesktopApp : IDisposable
                 ?? throw new InvalidOperationException("--autopilot was asked for, but the main scene has no Autopilot.");
             pilot.Enabled = true;
         }
+        DeveloperTools.ApplyStartOptions(Host, _options);
     }
 
     /// <summary>The developer's jump: the save (a scratch one, see the options) says the levels before were passed.</summary>
@@ -165,13 +166,14 @@ public sealed class DesktopApp : IDisposable
     {
         LastFrameAllocatedBytesBefore = LastFrameAllocatedBytes;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        _inputFeeder.Feed(_input);
+        _inputFeeder.FeedAfterPoll(_input);
         if (_options.VictoryAtFrame > 0 && FramesRun + 1 == _options.VictoryAtFrame) ShowVictory();
         if (_options.PauseAtFrame > 0 && FramesRun + 1 == _options.PauseAtFrame) Pause();
         Raylib.BeginDrawing();
         Host.Frame(delta);
         // the frame's latched keys: raylib's own pressed flag is spoilt by the polls inside the frame
         if (_input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        DeveloperTools.AfterFrameKeys(Host);
         FramesRun++;
         if (screenshot is not null) SaveScreenshot(screenshot);
         var idle = Stopwatch.GetTimestamp();

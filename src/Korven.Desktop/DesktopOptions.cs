@@ -36,6 +36,12 @@ public sealed class DesktopOptions
     /// <summary>Let the autopilot steer the joystick, for demos.</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>Start with the tuning sliders shown (F7 shows and hides them).</summary>
+    public bool Tuning { get; private set; }
+
+    /// <summary>Start with the rendering benchmark overlay on (F8 shows and hides it, F9 switches batching).</summary>
+    public bool Overlay { get; private set; }
+
     /// <summary>Show the engine's demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
 
@@ -58,7 +64,8 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "usage: Korven [--frames N] [--screenshot file.png] [--data DIR] [--seed N] [--width W] [--height H]\n" +
-        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--verbose] [--victory-at N] [--pause-at N] [--bench-render [--bench-balls N]]\n" +
+        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--verbose] [--victory-at N] [--pause-at N]\n" +
+        "              [--tuning] [--overlay] [--bench-render [--bench-balls N]]\n" +
         "       Korven --new-asset <menu path> <folder>\n" +
         "       Korven --check-content [DIR]\n" +
         "  --frames N        run N frames (fixed 1/60 s steps) and exit\n" +
@@ -74,6 +81,8 @@ public sealed class DesktopOptions
         "  --check-content   load and check every content file and level design (of DIR, else the shipped content) and exit;\n" +
         "                    prints each problem with its file and field and exits with 1 if there is any\n" +
         "  --pause-at N      pause the game at frame N (to look at the pause card)\n" +
+        "  --tuning          start with the ball physics tuning panel open (F7 shows and hides it)\n" +
+        "  --overlay         start with the rendering benchmark overlay on (F8 shows and hides it, F9 switches batching)\n" +
         "  --bench-render    print frame time and draw calls with batching on and off\n" +
         "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D";
 
@@ -98,6 +107,8 @@ public sealed class DesktopOptions
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--tuning": o.Tuning = true; break;
+                case "--overlay": o.Overlay = true; break;
                 case "--victory-at": o.VictoryAtFrame = o.PositiveInt(args, ref i, a); break;
                 case "--pause-at": o.PauseAtFrame = o.PositiveInt(args, ref i, a); break;
                 case "--new-asset":
