@@ -9,8 +9,9 @@ public static class Program
             case "physics": return Physics.PhysicsBench.Run(args[1..]);
             case "balls": return Balls.BallsBookkeepingBench.Run();
             case "game": return Game.GameFrameBench.Run(args);
+            case "level-change": return Game.LevelChangeBench.Run(args);
             default:
-                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [frames])");
+                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [balls ...] [--levels N] | level-change [balls ...])");
                 return args.Length == 0 ? 0 : 1;
         }
     }

@@ -23,10 +23,12 @@ public static class HudBuilder
         scene.Add(root);
         var mainUI = root.AddComponent<UI_MainUI>();
         var money = BuildMoneyPanel(root);
+        BuildSaveNotice(root);
 
         var (joystickRoot, joystickCanvas) = UiFactory.ScreenCanvas("JoystickCanvas", JoystickSortingOrder);
         scene.Add(joystickRoot);
         var joystick = BuildJoystick(joystickRoot);
+        Player.JoystickHintBuilder.Build(joystickRoot, joystick);
 
         var (victoryRoot, next) = BuildVictoryPanel(levelManager);
         scene.Add(victoryRoot);
@@ -46,6 +48,16 @@ public static class HudBuilder
         var panel = pill.GameObject.AddComponent<UI_MoneyPanel>();
         panel.textLabel = label;
         return panel;
+    }
+
+    // small and out of the way: the game goes on, the player only needs to know
+    private static void BuildSaveNotice(GameObject canvas)
+    {
+        var pill = UiFactory.Image(canvas, "SaveNotice", new Vector2(0f, 1f), new Vector2(292, 40), new Vector2(162, -62), Palette.Pill, "Rounded");
+        UiFactory.Image(pill.GameObject, "Mark", new Vector2(0f, 0.5f), new Vector2(26, 26), new Vector2(22, 0), Palette.Coin, "Circle");
+        UiFactory.Label(pill.GameObject, "MarkText", "!", 20, Palette.Ink, new Vector2(0f, 0.5f), new Vector2(26, 26), new Vector2(22, 0));
+        UiFactory.Label(pill.GameObject, "Text", UI_SaveNotice.NoticeText, 18, Palette.Cream, new Vector2(0f, 0.5f), new Vector2(244, 40), new Vector2(166, 0), TextAlignment.MiddleLeft);
+        canvas.AddComponent<UI_SaveNotice>().notice = pill.GameObject;
     }
 
     private static Joystick BuildJoystick(GameObject canvas)
@@ -79,6 +91,7 @@ public static class HudBuilder
         var buttonImage = UiFactory.Image(root, "NextButton", new Vector2(0.5f, 0.26f), new Vector2(300, 100), Vector2.Zero, Palette.Go, "Rounded");
         UiFactory.Label(buttonImage.GameObject, "Label", "NEXT LEVEL", 40, Palette.Cream, new Vector2(0.5f, 0.5f), new Vector2(300, 100), Vector2.Zero);
         var next = buttonImage.GameObject.AddComponent<Button>();
+        next.IsMainButton = true;
         next.OnClick.AddListener(() => levelManager.EndLevel(true));
 
         var animator = root.AddComponent<Animator>();

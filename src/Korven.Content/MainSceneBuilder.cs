@@ -14,8 +14,9 @@ namespace KORVEN.Content;
 
 /// <summary>
 /// The main scene (build index 0, "Main"): light, main camera with its brain, the island with its
-/// floor and form holder, the shop zone with its panel and controller, the game's managers (the autopilot among them, off), the
-/// balls' materials, splash spawner and kill volume, the HUD, and the scene context.
+/// floor and form holder, the shop zone with its panel and controller, the game's managers (the
+/// autopilot among them, off), the balls' materials, splash spawner and kill volume, the HUD, the
+/// tuning panel, and the scene context.
 /// </summary>
 public static class MainSceneBuilder
 {
@@ -32,7 +33,7 @@ public static class MainSceneBuilder
         light.AddComponent<Light>();
 
         var cameraGo = scene.CreateObject("Main Camera");
-        cameraGo.Tag = WorldCameraCanvasSetter.MainCameraTag;
+        cameraGo.Tag = Camera.MainCameraTag;
         cameraGo.Transform.LocalPosition = LevelTemplates.ScoopStart + LevelTemplates.PlayerCamOffset;
         cameraGo.Transform.LookAt(LevelTemplates.ScoopStart + new Vector3(0, 0, 3.5f));
         var camera = cameraGo.AddComponent<Camera>();
@@ -68,6 +69,8 @@ public static class MainSceneBuilder
         var balls = BallsContent.AddToMainScene(scene);
 
         var hud = HudBuilder.Build(scene, levelManager);
+        PauseCardBuilder.Build(scene);
+        TuningPanelBuilder.Build(scene);
 
         var context = scene.CreateObject("SceneContext");
         context.AddComponent<SceneContext>();

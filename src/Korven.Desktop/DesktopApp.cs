@@ -8,6 +8,7 @@ using KORVEN.Content;
 using KORVEN.Core;
 using KORVEN.Engine.Core;
 using KORVEN.Engine.Input;
+using KORVEN.Engine.Logging;
 using KORVEN.Engine.Profiling;
 using KORVEN.Engine.Services;
 using Raylib_cs;
@@ -15,11 +16,12 @@ using Raylib_cs;
 namespace KORVEN.Desktop;
 
 /// <summary>
-/// The window around one GameHost. A window frame is: F11 check, the window's input fed to the host's
-/// input model, begin drawing, host.Frame (which draws the scene and then the UI at its draw point),
-/// optional screenshot of the back buffer, end drawing (present and poll input, timed as device
-/// idle), then pacing to the host's target frame rate. Closing the window ends the loop; saved data
-/// is flushed and the host disposed before the window closes.
+/// The window around one GameHost. A window frame is: the window's input fed to the host's input
+/// model, begin drawing, host.Frame (which polls input once more and then draws the scene and the UI
+/// at its draw point), the F11 check, optional screenshot of the back buffer, end drawing (present and
+/// poll input, timed as device idle), then pacing to the host's target frame rate, polling input
+/// while it waits. Closing the window or the game's quit ends the loop; saved data is flushed and the
+/// host disposed before the window closes.
 /// </summary>
 public sealed class DesktopApp : IDisposable
 {
@@ -28,6 +30,7 @@ public sealed class DesktopApp : IDisposable
     private readonly FramePacer _pacer = new();
     private readonly InputFeeder _inputFeeder = new();
     private InputSystem _input = null!;
+    private Action _pollInput = null!;
     private bool _windowOpen;
 
     private DesktopApp(DesktopOptions options) => _options = options;
@@ -83,21 +86,27 @@ public sealed class DesktopApp : IDisposable
     private void Start()
     {
         Settings.Shadows = !_options.NoShadows;
+        // a jump to a level must not write over the player's progress: it plays on a scratch save unless told where
+        var dataFolder = _options.DataFolder
+            ?? (_options.StartLevel is not null ? Directory.CreateTempSubdirectory("korven-level-").FullName : null);
         var hostOptions = _options.Seed is { } seed
-            ? new HostOptions { Seed = seed, DataFolder = _options.DataFolder }
-            : new HostOptions { DataFolder = _options.DataFolder };
+            ? new HostOptions { Seed = seed, DataFolder = dataFolder }
+            : new HostOptions { DataFolder = dataFolder };
         Host = new GameHost(hostOptions);
+        AttachLogs();
         if (Host.Time.TargetFrameRate < 0) Host.Time.TargetFrameRate = 60;
         Host.GetSystem<RenderPipeline>().BatchingEnabled = !_options.NoBatching;
         _input = Host.GetSystem<InputSystem>();
         _input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Audio = AudioOutput.Open(Host.Log);
+        SoundBank.RegisterAll(Audio);
         Host.GetSystem<PlatformServices>().UseDesktop(Audio);
         Fonts = FontSet.Load(Path.Combine(AssetsFolder, "Fonts"));
         Renderer = new SceneRenderer(Settings, _samples, Path.Combine(AssetsFolder, "Shaders"));
         Ui = new UiRenderer(Fonts, Renderer);
         Renderer.AfterScene = Ui.Draw;
-        Host.Renderer = Renderer;
+        _pollInput = () => _inputFeeder.PollAndFeed(_input);
+        Host.Renderer = new InputPollingRenderer(Renderer, _pollInput);
     }
 
     /// <summary>
@@ -112,15 +121,23 @@ public sealed class DesktopApp : IDisposable
             Host.Scenes.LoadNow(0);
             return;
         }
-        var platform = Host.GetSystem<PlatformServices>();
-        var services = new GameServices(platform.ProgressionAnalytics, platform.EventAnalytics, platform.Haptics, platform.SocialSdk);
-        Content = GameBootstrap.Start(Host, services);
+        Content = GameBootstrap.Start(Host);
+        if (_options.StartLevel is { } level) StartAtLevel(level);
         if (_options.Autopilot)
         {
             var pilot = Host.Scenes.FindObjectOfType<KORVEN.Autopilot>(includeInactive: true)
                 ?? throw new InvalidOperationException("--autopilot was asked for, but the main scene has no Autopilot.");
             pilot.Enabled = true;
         }
+        DeveloperTools.ApplyStartOptions(Host, _options);
+    }
+
+    /// <summary>The developer's jump: the save (a scratch one, see the options) says the levels before were passed.</summary>
+    private static void StartAtLevel(int level)
+    {
+        var saver = KORVEN.Core.SimpleSaver.Instance
+            ?? throw new InvalidOperationException("--level was asked for, but the game has no saver.");
+        saver.LastLevelPassed = level >= 2 ? level - 2 : null;
     }
 
     /// <summary>Bytes allocated on this thread by the last window frame.</summary>
@@ -133,14 +150,14 @@ public sealed class DesktopApp : IDisposable
     {
         var frames = _options.Frames;
         var last = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Host.QuitRequested)
         {
             var now = Stopwatch.GetTimestamp();
             var delta = _options.FixedStep ? 1f / 60f : Math.Clamp((float)((now - last) / (double)Stopwatch.Frequency), 0f, 0.1f);
             last = now;
             Step(delta, screenshot: frames > 0 && FramesRun + 1 == frames ? _options.ScreenshotPath : null);
             if (frames > 0 && FramesRun >= frames) break;
-            if (!_options.FixedStep) _pacer.Wait(Host.Time.TargetFrameRate);
+            if (!_options.FixedStep) _pacer.Wait(Host.Time.TargetFrameRate, _pollInput);
         }
     }
 
@@ -149,11 +166,14 @@ public sealed class DesktopApp : IDisposable
     {
         LastFrameAllocatedBytesBefore = LastFrameAllocatedBytes;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-        _inputFeeder.Feed(_input);
+        _inputFeeder.FeedAfterPoll(_input);
         if (_options.VictoryAtFrame > 0 && FramesRun + 1 == _options.VictoryAtFrame) ShowVictory();
+        if (_options.PauseAtFrame > 0 && FramesRun + 1 == _options.PauseAtFrame) Pause();
         Raylib.BeginDrawing();
         Host.Frame(delta);
+        // the frame's latched keys: raylib's own pressed flag is spoilt by the polls inside the frame
+        if (_input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        DeveloperTools.AfterFrameKeys(Host);
         FramesRun++;
         if (screenshot is not null) SaveScreenshot(screenshot);
         var idle = Stopwatch.GetTimestamp();
@@ -189,12 +209,48 @@ public sealed class DesktopApp : IDisposable
         else Host.Log.Warning("--victory-at: the loaded scene has no main UI to show the victory panel on.");
     }
 
+    /// <summary>Where this run's log file is; null when the data folder could not hold one.</summary>
+    public string? LogPath => _logFile?.Path;
+
+    private FileLogSink? _logFile;
+
+    // stderr shows what needs attention (everything with --verbose); the file keeps everything
+    private void AttachLogs()
+    {
+        Host.Log.AddSink(new ConsoleLogSink(_options.Verbose ? LogLevel.Info : LogLevel.Warning));
+        _logFile = FileLogSink.TryOpen(Path.Combine(Host.DataFolder, LogFileName), out var problem);
+        if (_logFile is not null) Host.Log.AddSink(_logFile);
+        else Host.Log.Warning($"Could not open the log file in '{Host.DataFolder}' ({problem}); logging to stderr only.");
+    }
+
+    public const string LogFileName = "korven.log";
+
+    /// <summary>The last save: written and waited for; a failure is logged like any other save's.</summary>
+    public void SaveOnExit()
+    {
+        try
+        {
+            if (SimpleSaver.Instance is { } saver && saver.Host == Host) saver.SaveAndWait();
+            else
+            {
+                Host.Preferences.Save();
+                Host.Preferences.Flush();
+            }
+        }
+        catch (Exception e) { Host.Log.Exception(e, "Saving on exit"); }
+    }
+
+    private void Pause()
+    {
+        if (Host.Scenes.FindObjectOfType<KORVEN.UI.UI_PauseMenu>() is { } menu) menu.Pause();
+        else Host.Log.Warning("--pause-at: the loaded scene has no pause menu.");
+    }
+
     public void Dispose()
     {
         if (Host is not null && !Host.IsDisposed)
         {
-            try { Host.Preferences.Save(); }
-            catch (Exception e) { Host.Log.Exception(e, "saving preferences"); }
+            SaveOnExit();
             Host.Dispose();
         }
         Ui?.Dispose();
@@ -203,5 +259,6 @@ public sealed class DesktopApp : IDisposable
         Audio?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
+        _logFile?.Dispose();
     }
 }

@@ -1,62 +1,154 @@
 using System.Diagnostics;
-using KORVEN.Content;
-using KORVEN.Core;
-using KORVEN.Engine.Core;
-using KORVEN.Engine.Services.Recording;
+using System.Globalization;
 
 namespace KORVEN.Bench.Game;
 
 /// <summary>
-/// The real game, headless: start-up, the first level, then steady play. Reports the whole frame's
-/// mean and p95 time and the bytes allocated per frame on the main thread after warm-up, next to
-/// a bare host's frame as the floor, in one run.
+/// The real game, headless, played by the autopilot with the field stocked to each asked ball count:
+/// 1. whole levels from their start to the victory panel, then the next-level press and the change:
+///    frame time (mean, p95, max, frames over 25 ms), physics time and bytes allocated per frame on
+///    the main thread over every frame of play (spawns, hole entries and closes, the level end);
+/// 2. the same scene copied into a bare Jitter2 world after some play, both stepped in alternating
+///    blocks: our physics step (simulation, triggers, callbacks) against the raw World.Step.
+/// Usage: game [balls ...] [--levels N] [--seconds S] [--raw-only] [--play-only]
 /// </summary>
 public static class GameFrameBench
 {
+    private const float Dt = 1f / 60f;
+
     public static int Run(string[] args)
     {
-        var frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
-        var data = Directory.CreateTempSubdirectory("korven-bench-");
-        try
+        var counts = new List<int>();
+        var levels = 2;
+        var seconds = 240f;
+        var raw = true;
+        var play = true;
+        for (var i = 1; i < args.Length; i++)
         {
-            using var bare = new GameHost(new HostOptions { DataFolder = data.FullName });
-            var floor = Measure(bare, frames);
-
-            using var host = new GameHost(new HostOptions { DataFolder = data.FullName });
-            var services = new GameServices(new RecordingProgressionAnalytics(), new RecordingEventAnalytics(), new RecordingHaptics(), new RecordingSocialSdk());
-            GameBootstrap.Start(host, services);
-            host.RunSeconds(6f); // start-up, load, the first packs of balls
-            var game = Measure(host, frames);
-
-            Console.WriteLine($"frames measured: {frames} of 1/60 s each (after warm-up)");
-            Console.WriteLine($"{"",-12} {"mean ms",9} {"p95 ms",9} {"bytes/frame",12}");
-            Print("bare host", floor);
-            Print("game", game);
-            Console.WriteLine($"game / bare host mean: {game.Mean / Math.Max(floor.Mean, 1e-9):F0}x; objects alive: {host.Scenes.FindObjectsOfType<KORVEN.Engine.SceneGraph.Component>().Count}");
-            return 0;
+            switch (args[i])
+            {
+                case "--levels": levels = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--seconds": seconds = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--raw-only": play = false; break;
+                case "--play-only": raw = false; break;
+                default: counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture)); break;
+            }
         }
-        finally
+        if (counts.Count == 0) counts.AddRange(new[] { 300, 2000 });
+        var failed = false;
+        foreach (var n in counts)
         {
-            data.Delete(true);
+            if (play) failed |= !Play(n, n >= 1000 ? 1 : levels, n >= 1000 ? Math.Min(seconds, 40f) : seconds);
+            if (raw) failed |= !Raw(n);
         }
+        return failed ? 2 : 0;
     }
 
-    private static (double Mean, double P95, double Bytes) Measure(GameHost host, int frames)
+    private static bool Play(int balls, int levels, float budget)
     {
-        host.RunFrames(60);
-        var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
+        using var game = new BenchGame(balls);
+        var host = game.Host;
+        if (!host.RunUntil(() => game.Playing(0), 900, Dt))
         {
-            var t0 = Stopwatch.GetTimestamp();
-            host.Frame(1f / 60f);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            Console.WriteLine($"game {balls}: level 0 never started; {game.FirstError}");
+            return false;
         }
-        var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        Array.Sort(times);
-        return (times.Average(), times[(int)(frames * 0.95)], bytes);
+        var playFrames = new Samples();
+        var changeFrames = new Samples();
+        var won = 0;
+        for (var level = 0; level < levels; level++)
+        {
+            var maxFrames = (int)(budget / Dt);
+            var f = 0;
+            for (; f < maxFrames && !game.Won; f++) playFrames.Add(game, Frame(game));
+            if (!game.Won) break;
+            won++;
+            if (level + 1 == levels) break;
+            for (var i = 0; i < 36; i++) changeFrames.Add(game, Frame(game));
+            game.PressNext();
+            for (var i = 0; i < 900 && !game.Playing(level + 1); i++) changeFrames.Add(game, Frame(game));
+        }
+        var field = host.Scenes.FindObjectsOfType<KORVEN.Balls.Manager.BallsManager>().Sum(m => m.BallOnFieldCount);
+        Console.WriteLine($"game, {balls} balls asked on the field ({field} at the end): {won} of {levels} level(s) won in {playFrames.Count * Dt:F0} s of play; errors {game.Errors}{(game.FirstError is { } e ? ": " + e : "")}");
+        Console.WriteLine($"  {"",-14} {"frames",7} {"mean ms",8} {"p95 ms",8} {"max ms",8} {">25 ms",7} {"physics ms",10} {"bytes/frame",12} {"max bytes",10}");
+        playFrames.Print("play");
+        changeFrames.Print("level change");
+        playFrames.PrintWorst();
+        return game.Errors == 0;
     }
 
-    private static void Print(string name, (double Mean, double P95, double Bytes) r) =>
-        Console.WriteLine($"{name,-12} {r.Mean,9:F3} {r.P95,9:F3} {r.Bytes,12:F1}");
+    private static (double Ms, double PhysicsMs, long Bytes) Frame(BenchGame game)
+    {
+        game.Timer.Reset();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = Stopwatch.GetTimestamp();
+        game.Host.Frame(Dt);
+        var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        return (ms, game.Timer.FrameTicks * 1000.0 / Stopwatch.Frequency, bytes);
+    }
+
+    private static bool Raw(int balls)
+    {
+        using var game = new BenchGame(balls);
+        var host = game.Host;
+        if (!host.RunUntil(() => game.Playing(0), 900, Dt)) return false;
+        host.RunSeconds(12f, Dt); // the field fills and the autopilot is at work
+        using var raw = new RawCopy(host.Physics, multiThreaded: host.Options.MultiThreadedPhysics);
+        var ours = 0.0;
+        var rawMs = 0.0;
+        var steps = 0;
+        for (var block = 0; block < 8; block++)
+        {
+            var blockSteps = 0;
+            for (var i = 0; i < 60; i++)
+            {
+                var (_, physics, _) = Frame(game);
+                ours += physics;
+                blockSteps += game.Timer.FrameSteps;
+            }
+            var t0 = Stopwatch.GetTimestamp();
+            for (var i = 0; i < blockSteps; i++) raw.Step(host.Time.FixedDeltaTime);
+            rawMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            steps += blockSteps;
+        }
+        Console.WriteLine($"physics step, {balls} balls asked ({raw.Bodies} bodies, {raw.Shapes} shapes copied): ours {ours / steps:F3} ms, raw Jitter2 copy {rawMs / steps:F3} ms, ours / raw {ours / rawMs:F2}; awake dynamic bodies ours {host.Physics.AwakeBodyCount}, raw {raw.Awake}");
+        return true;
+    }
+
+    private sealed class Samples
+    {
+        private readonly List<double> _ms = new();
+        private readonly List<(double Ms, long Bytes, int Frame, float Time)> _worst = new();
+        private double _physics;
+        private long _bytes, _maxBytes;
+
+        public int Count => _ms.Count;
+
+        public void Add(BenchGame game, (double Ms, double PhysicsMs, long Bytes) f)
+        {
+            _ms.Add(f.Ms);
+            _physics += f.PhysicsMs;
+            _bytes += f.Bytes;
+            _maxBytes = Math.Max(_maxBytes, f.Bytes);
+            if (f.Ms > 25 || f.Bytes > 0) _worst.Add((f.Ms, f.Bytes, _ms.Count, (float)game.Host.Time.TimeAsDouble));
+        }
+
+        public void Print(string name)
+        {
+            if (_ms.Count == 0) return;
+            var sorted = _ms.ToArray();
+            Array.Sort(sorted);
+            Console.WriteLine($"  {name,-14} {_ms.Count,7} {_ms.Average(),8:F3} {sorted[(int)(sorted.Length * 0.95)],8:F3} {sorted[^1],8:F1} {_ms.Count(m => m > 25),7} {_physics / _ms.Count,10:F3} {_bytes / (double)_ms.Count,12:F1} {_maxBytes,10}");
+        }
+
+        public void PrintWorst()
+        {
+            var slow = _worst.Where(w => w.Ms > 25).OrderByDescending(w => w.Ms).Take(5).ToList();
+            if (slow.Count > 0) Console.WriteLine("  slowest frames of play: " + string.Join(", ", slow.Select(w => $"{w.Ms:F1} ms at {w.Time:F1} s")));
+            var allocating = _worst.Count(w => w.Bytes > 0);
+            var heavy = _worst.Where(w => w.Bytes > 0).OrderByDescending(w => w.Bytes).Take(5).ToList();
+            if (heavy.Count > 0) Console.WriteLine($"  {allocating} frames of play allocated; most: " + string.Join(", ", heavy.Select(w => $"{w.Bytes} B at {w.Time:F1} s")));
+        }
+    }
 }

@@ -7,11 +7,23 @@ namespace KORVEN.Desktop.Platform;
 public static class KeyMap
 {
     private static readonly KeyboardKey[] ByKey = Build();
+    private static readonly Key[] ByRaylib = BuildReverse();
 
     /// <summary>Every engine key but <see cref="Key.None"/>, in value order.</summary>
     public static IReadOnlyList<Key> Keys { get; } = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
 
     public static KeyboardKey ToRaylib(Key key) => (uint)key < (uint)ByKey.Length ? ByKey[(int)key] : KeyboardKey.Null;
+
+    /// <summary>The engine key behind a raylib key code, <see cref="Key.None"/> for keys the game does not know.</summary>
+    public static Key FromRaylib(int raylibKey) => (uint)raylibKey < (uint)ByRaylib.Length ? ByRaylib[raylibKey] : Key.None;
+
+    private static Key[] BuildReverse()
+    {
+        var map = new Key[ByKey.Max(k => (int)k) + 1];
+        for (var i = 0; i < ByKey.Length; i++)
+            if (ByKey[i] != KeyboardKey.Null) map[(int)ByKey[i]] = (Key)i;
+        return map;
+    }
 
     private static KeyboardKey[] Build()
     {

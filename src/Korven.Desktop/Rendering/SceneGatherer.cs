@@ -8,8 +8,8 @@ namespace KORVEN.Desktop.Rendering;
 
 /// <summary>
 /// Walks the loaded scenes (persistent first, then the active one, in hierarchy order) and turns
-/// every active, enabled renderer into a draw item. The camera is the first enabled Camera found,
-/// the light the first enabled Light. Then every live particle of the running effects becomes a
+/// every active, enabled renderer into a draw item. The camera is the scenes' main camera, the
+/// light the first enabled Light. Then every live particle of the running effects becomes a
 /// round billboard facing that camera, coloured per particle (all particles share one quad and the
 /// particle shader, so with batching they are one instanced draw). Nothing is allocated in steady play.
 /// </summary>
@@ -37,7 +37,7 @@ public sealed class SceneGatherer
     {
         _host = host;
         _list = list;
-        Camera = null;
+        Camera = host.Scenes.MainCamera;
         Light = null;
         list.Clear();
         Walk(host.Scenes.Persistent);
@@ -111,7 +111,6 @@ public sealed class SceneGatherer
             {
                 case MeshRenderer mr: AddMesh(mr); break;
                 case SpriteRenderer sr: AddSprite(sr); break;
-                case Camera cam: Camera ??= cam; break;
                 case Light light: Light ??= light; break;
             }
         }

@@ -111,28 +111,43 @@ public sealed class SettingsAssetLoader
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new SettingsAssetException($"{file} must hold one JSON object, found {doc.RootElement.ValueKind}.");
-            var fields = SettingsFields.Of(asset.GetType()).ToDictionary(f => f.Name, StringComparer.Ordinal);
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var member in doc.RootElement.EnumerateObject())
-            {
-                if (!seen.Add(member.Name))
-                    throw new SettingsAssetException($"{file}: field {member.Name} is given twice.");
-                if (!fields.TryGetValue(member.Name, out var field))
-                    throw new SettingsAssetException($"{file}: unknown field '{member.Name}'; {asset.GetType().Name} has no such public field.");
-                var value = Read(field.FieldType, member.Value, file, field.Name);
-                CheckRange(field, value, file);
-                field.SetValue(asset, value);
-            }
+            FillFields(asset, doc.RootElement, file, "");
         }
     }
 
-    private static void CheckRange(FieldInfo field, object? value, string file)
+    /// <summary>Fills the public fields of an asset or a nested record from one JSON object; <paramref name="prefix"/> is the record's path with a trailing dot.</summary>
+    private void FillFields(object target, JsonElement obj, string file, string prefix)
+    {
+        var fields = SettingsFields.Of(target.GetType()).ToDictionary(f => f.Name, StringComparer.Ordinal);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var member in obj.EnumerateObject())
+        {
+            if (!seen.Add(member.Name))
+                throw new SettingsAssetException($"{file}: field {prefix}{member.Name} is given twice.");
+            if (!fields.TryGetValue(member.Name, out var field))
+                throw new SettingsAssetException($"{file}: unknown field '{prefix}{member.Name}'; {target.GetType().Name} has no such public field.");
+            var value = Read(field.FieldType, member.Value, file, prefix + field.Name);
+            CheckRange(field, value, file, prefix);
+            field.SetValue(target, value);
+        }
+    }
+
+    private object? ReadRecord(Type type, JsonElement e, string file, string path)
+    {
+        if (e.ValueKind == JsonValueKind.Null) return null;
+        if (e.ValueKind != JsonValueKind.Object) throw Expects(file, path, $"an object ({type.Name})", e);
+        var record = Activator.CreateInstance(type)!;
+        FillFields(record, e, file, path + ".");
+        return record;
+    }
+
+    private static void CheckRange(FieldInfo field, object? value, string file, string prefix)
     {
         var range = field.GetCustomAttribute<RangeAttribute>();
         if (range is null || value is null) return;
         var v = Convert.ToDouble(value, System.Globalization.CultureInfo.InvariantCulture);
         if (v < range.Min || v > range.Max)
-            throw new SettingsAssetException($"{file}: field {field.Name} is {v}, outside its range {range.Min} to {range.Max}.");
+            throw new SettingsAssetException($"{file}: field {prefix}{field.Name} is {v}, outside its range {range.Min} to {range.Max}.");
     }
 
     private static SettingsAssetException Expects(string file, string path, string what, JsonElement e) =>
@@ -175,6 +190,7 @@ public sealed class SettingsAssetLoader
         }
         if (SettingsFields.IsTemplate(type) || SettingsFields.IsTemplateComponent(type))
             return ReadTemplate(type, e, file, path);
+        if (SettingsFields.IsRecord(type)) return ReadRecord(type, e, file, path);
 
         var element = SettingsFields.ListElement(type);
         if (element is not null) return ReadList(type, element, e, file, path);

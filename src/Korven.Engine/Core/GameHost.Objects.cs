@@ -14,18 +14,27 @@ public sealed partial class GameHost
     private Templates? _cloner;
 
     /// <summary>Clones a template at a world pose, without injection; it comes to life at once.</summary>
-    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var clone = Cloner.Clone(template);
-        Templates.Place(this, clone, position, rotation, parent, worldSpace: true);
-        return clone;
-    }
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Spawn(template, Placement.World(position, rotation, parent), null);
 
     /// <summary>Clones a template under <paramref name="parent"/> keeping its local pose.</summary>
-    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    public GameObject Instantiate(GameObject template, Transform? parent = null) =>
+        Spawn(template, Placement.Local(template, parent), null);
+
+    /// <summary>
+    /// The one instantiate path (this host's and a container's): clone, pose, inject when made through a
+    /// container, then come to life under the parent (or as a root of the active scene). The clone is
+    /// posed before anything runs, so Construct and Awake see the pose it keeps. Pinned by ContainerTests.
+    /// </summary>
+    internal GameObject Spawn(GameObject template, Placement placement, DiContainer? container)
     {
+        ArgumentNullException.ThrowIfNull(template);
         var clone = Cloner.Clone(template);
-        Templates.Place(this, clone, template.Transform.LocalPosition, template.Transform.LocalRotation, parent, worldSpace: false);
+        placement.Pose(clone.Transform);
+        var scene = placement.Parent?.GameObject.Scene ?? Scenes.Active ?? Scenes.Persistent;
+        container?.PrepareInstance(clone, template.Name, scene);
+        if (placement.Parent is { } parent) clone.Transform.SetParent(parent, false);
+        else scene.Add(clone);
         return clone;
     }
 
@@ -35,11 +44,8 @@ public sealed partial class GameHost
     /// </summary>
     public void StartProjectContext(GameObject contextObject)
     {
-        var context = contextObject.GetComponent<SceneContext>() ?? contextObject.AddComponent<SceneContext>();
-        context.Install(ProjectContainer);
-        ProjectContainer.ResolveAllBindings();
-        ProjectContainer.InjectGameObject(contextObject);
-        ProjectContainer.FlushPending(Scenes.Persistent);
+        if (contextObject.GetComponent<SceneContext>() is null) contextObject.AddComponent<SceneContext>();
+        ProjectContainer.StartContext(SceneContext.InstallersOf(contextObject), [contextObject], Scenes.Persistent);
         Scenes.Persistent.Add(contextObject);
     }
 }

@@ -16,16 +16,11 @@ namespace KORVEN.Engine.Core;
 /// 5. LateUpdate, then systems' Late (virtual cameras);
 /// 6. the GUI pass, then the renderer (window only);
 /// 7. end of frame: deferred destruction, scene loads, systems' EndOfFrame.
+/// Within each phase systems run in the order of <see cref="SystemOrder"/> (GameHost.Systems.cs).
 /// There is no static state: two hosts run side by side in one process.
 /// </summary>
 public sealed partial class GameHost : IDisposable
 {
-    private readonly List<HostSystem> _systems = new();
-
-    // Phases walk this snapshot, so a system made during a phase joins from the next phase on
-    // and no system runs twice in one pass.
-    private HostSystem[] _systemsSnapshot = Array.Empty<HostSystem>();
-    private readonly Dictionary<Type, HostSystem> _systemsByType = new();
     private double _accumulator;
 
     public GameHost(HostOptions? options = null)
@@ -40,6 +35,7 @@ public sealed partial class GameHost : IDisposable
         ProjectContainer = new DiContainer(this, null, "project");
         DataFolder = Options.DataFolder ?? DefaultDataFolder();
         CreateFacilities();
+        CreateEngineSystems();
     }
 
     public HostOptions Options { get; }
@@ -62,28 +58,17 @@ public sealed partial class GameHost : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>The game asked to end the run; the window closes after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit()
+    {
+        if (!QuitRequested) Log.Info("Quit requested.");
+        QuitRequested = true;
+    }
+
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Korven");
-
-    /// <summary>The one instance of a facility on this host, created on first use.</summary>
-    public T GetSystem<T>() where T : HostSystem
-    {
-        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var created = (T)Activator.CreateInstance(typeof(T), this)!;
-        _systemsByType[typeof(T)] = created;
-        var i = _systems.Count;
-        while (i > 0 && _systems[i - 1].Order > created.Order) i--;
-        _systems.Insert(i, created);
-        _systemsSnapshot = _systems.ToArray();
-        return created;
-    }
-
-    public bool TryGetSystem<T>(out T system) where T : HostSystem
-    {
-        var ok = _systemsByType.TryGetValue(typeof(T), out var s);
-        system = (T)s!;
-        return ok;
-    }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)

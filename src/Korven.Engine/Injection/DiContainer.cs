@@ -7,10 +7,11 @@ namespace KORVEN.Engine.Injection;
 
 /// <summary>
 /// A context's container. Lookups that this container cannot satisfy go to its parent.
-/// Starting a context: installers bind, every binding is resolved at once (new template instances
-/// are made but not yet alive), the context's objects and those instances are injected, and only
-/// then do they come to life. So every Construct runs before any Awake of the context, and bindings
-/// may refer to each other in a cycle.
+/// Starting a context (<see cref="StartContext"/>, the one path for the project, a scene and a
+/// template instance with installers): installers bind, every binding is resolved at once (new
+/// template instances are made but not yet alive), the context's objects and those instances are
+/// injected, and only then do they come to life. So every Construct runs before any Awake of the
+/// context, and bindings may refer to each other in a cycle. Pinned by ContainerTests.
 /// </summary>
 public sealed class DiContainer : IDisposable
 {
@@ -162,9 +163,22 @@ public sealed class DiContainer : IDisposable
         foreach (var child in root.Transform.Children.ToArray()) InjectGameObject(child.GameObject);
     }
 
-    /// <summary>Injects the template instances made while resolving, then puts them into <paramref name="scene"/>.</summary>
-    internal void FlushPending(Scene scene)
+    /// <summary>
+    /// Starts this container's context: the installers bind, every binding is resolved, the context's
+    /// objects are injected, then the template instances made while resolving are injected and come to
+    /// life in <paramref name="scene"/>. The caller brings the context's own objects to life after this.
+    /// </summary>
+    internal void StartContext(IReadOnlyList<MonoInstaller> installers, IReadOnlyList<GameObject> objects, Scene scene)
     {
+        for (var i = 0; i < installers.Count; i++) installers[i].RunInstall(this);
+        ResolveAllBindings();
+        InjectAndFlush(objects, scene);
+    }
+
+    private void InjectAndFlush(IReadOnlyList<GameObject> objects, Scene scene)
+    {
+        for (var i = 0; i < objects.Count; i++) InjectGameObject(objects[i]);
+        if (_pending.Count == 0) return;
         var batch = _pending.ToArray();
         _pending.Clear();
         foreach (var go in batch) InjectGameObject(go);
@@ -172,38 +186,38 @@ public sealed class DiContainer : IDisposable
     }
 
     /// <summary>
-    /// Clones a template through this container: the whole new subtree is injected before any of its
-    /// Awake calls. A template whose root carries installers gets a child context of its own.
+    /// Readies a posed clone made through this container: a clone whose root carries installers starts
+    /// a child context of its own (disposed with the instance), any other is injected from this one.
+    /// </summary>
+    internal void PrepareInstance(GameObject clone, string templateName, Scene scene)
+    {
+        CheckAlive();
+        var installers = SceneContext.InstallersOf(clone);
+        if (installers.Count == 0)
+        {
+            InjectAndFlush([clone], scene);
+            return;
+        }
+        var child = new DiContainer(_host, this, $"'{templateName}' instance");
+        clone.AddComponent<GameObjectContext>().Container = child;
+        child.StartContext(installers, [clone], scene);
+    }
+
+    /// <summary>
+    /// Clones a template at a world pose through this container: the whole new subtree is injected
+    /// before any of its Awake calls. Placement as <see cref="GameHost.Instantiate(GameObject, Vector3, Quaternion, Transform?)"/>.
     /// </summary>
     public GameObject InstantiatePrefab(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)
     {
         CheckAlive();
-        var clone = _host.Cloner.Clone(template);
-        clone.Transform.LocalPosition = position;
-        clone.Transform.LocalRotation = rotation;
-        var target = this;
-        var installers = clone.GetComponents<MonoInstaller>();
-        if (installers.Count > 0)
-        {
-            target = new DiContainer(_host, this, $"'{template.Name}' instance");
-            clone.AddComponent<GameObjectContext>().Container = target;
-            foreach (var i in installers) i.RunInstall(target);
-            target.ResolveAllBindings();
-        }
-        target.InjectGameObject(clone);
-        var scene = parent?.GameObject.Scene ?? _host.Scenes.Active ?? _host.Scenes.Persistent;
-        target.FlushPending(scene);
-        Templates.Place(_host, clone, position, rotation, parent, worldSpace: true);
-        return clone;
+        return _host.Spawn(template, Placement.World(position, rotation, parent), this);
     }
 
-    /// <summary>Clones under <paramref name="parent"/> keeping the template's local pose.</summary>
+    /// <summary>Clones under <paramref name="parent"/> keeping the template's local pose, injected as above.</summary>
     public GameObject InstantiatePrefab(GameObject template, Transform? parent = null)
     {
-        var go = InstantiatePrefab(template, template.Transform.LocalPosition, template.Transform.LocalRotation, parent);
-        go.Transform.LocalPosition = template.Transform.LocalPosition;
-        go.Transform.LocalRotation = template.Transform.LocalRotation;
-        return go;
+        CheckAlive();
+        return _host.Spawn(template, Placement.Local(template, parent), this);
     }
 
     public T InstantiatePrefabForComponent<T>(GameObject template, Vector3 position, Quaternion rotation, Transform? parent) where T : class =>

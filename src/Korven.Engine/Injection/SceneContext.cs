@@ -8,9 +8,13 @@ public sealed class SceneContext : Component
     /// <summary>Installers to run in order; when empty, every installer on this object in component order.</summary>
     public List<MonoInstaller> installers = new();
 
-    internal void Install(DiContainer container)
+    /// <summary>
+    /// The installers of a context object (project, scene or template root): its SceneContext's list
+    /// when that is not empty, else every installer on the object in component order.
+    /// </summary>
+    internal static IReadOnlyList<MonoInstaller> InstallersOf(GameObject contextObject)
     {
-        var list = installers.Count > 0 ? installers : GameObject.GetComponents<MonoInstaller>();
-        foreach (var installer in list) installer.RunInstall(container);
+        var context = contextObject.GetComponent<SceneContext>();
+        return context is { installers.Count: > 0 } ? context.installers : contextObject.GetComponents<MonoInstaller>();
     }
 }

@@ -22,6 +22,9 @@ public sealed class Routine
     internal IAwaitable? AwaitedOperation;
     internal RoutineRunner? Runner;
     internal int Slot = -1;
+    internal long ResumeFrame = -1;
+    internal int ResumesThisFrame;
+    internal bool CapLogged;
 
     internal Routine(Component owner, IEnumerator body)
     {

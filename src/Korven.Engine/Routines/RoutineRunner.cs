@@ -8,10 +8,18 @@ namespace KORVEN.Engine.Routines;
 /// Runs the routines of one host. Resumption order is the order routines were started.
 /// A routine waiting for a frame never resumes in the frame that made it wait; seconds are
 /// compared against the scaled clock with a small tolerance so 18 frames of 1/60 s reach 0.3 s.
+/// A wait that is already over (a holding condition, a finished routine) resumes at once, in a
+/// loop rather than by recursion, so no routine can overflow the stack; after
+/// <see cref="MaxImmediateResumesPerFrame"/> such resumptions in one frame the routine is logged
+/// (once) and waits for the next frame instead. Pinned by RoutineTimingTests.
 /// </summary>
 public sealed class RoutineRunner
 {
     private const double ClockTolerance = 1e-6;
+
+    /// <summary>Resumptions of one routine within one frame before it is made to wait a frame.</summary>
+    public const int MaxImmediateResumesPerFrame = 10_000;
+
     private readonly GameHost _host;
     private readonly List<Routine?> _routines = new(256);
     private int _holes;
@@ -121,16 +129,29 @@ public sealed class RoutineRunner
 
     private void Advance(Routine r)
     {
-        if (!r.IsRunning) return;
-        bool more;
-        try { more = r.Body.MoveNext(); }
-        catch (Exception e) { Fail(r, e); return; }
-        if (!r.IsRunning) return;
-        if (!more) { Finish(r); return; }
-        Schedule(r, r.Body.Current);
+        var frame = _host.Time.FrameCount;
+        if (r.ResumeFrame != frame) { r.ResumeFrame = frame; r.ResumesThisFrame = 0; }
+        while (r.IsRunning)
+        {
+            bool more;
+            try { more = r.Body.MoveNext(); }
+            catch (Exception e) { Fail(r, e); return; }
+            if (!r.IsRunning) return;
+            if (!more) { Finish(r); return; }
+            if (!Schedule(r, r.Body.Current)) return;
+            if (++r.ResumesThisFrame < MaxImmediateResumesPerFrame) continue;
+            // the wait stays as scheduled, so it is checked again next frame
+            if (!r.CapLogged)
+            {
+                r.CapLogged = true;
+                _host.Log.Error($"Routine of {r.Owner} resumed {MaxImmediateResumesPerFrame} times in one frame without waiting; it waits for the next frame.");
+            }
+            return;
+        }
     }
 
-    private void Schedule(Routine r, object? value)
+    /// <summary>Sets what <paramref name="r"/> waits for; true when that wait is already over.</summary>
+    private bool Schedule(Routine r, object? value)
     {
         r.WaitFromFrame = _host.Time.FrameCount;
         r.WaitFromStep = _host.Time.PhysicsStepCount;
@@ -142,42 +163,36 @@ public sealed class RoutineRunner
             case null:
             case Wait.FrameMarker:
                 r.WaitKind = RoutineWait.Frame;
-                break;
+                return false;
             case Wait.PhysicsStepMarker:
                 r.WaitKind = RoutineWait.PhysicsStep;
-                break;
+                return false;
             case WaitForSeconds s:
                 r.WaitKind = RoutineWait.Seconds;
                 r.WakeTime = _host.Time.TimeAsDouble + s.Seconds;
-                break;
+                return false;
             case WaitUntil u:
                 r.WaitKind = RoutineWait.Condition;
                 r.Condition = u.Condition;
-                // a condition that already holds does not wait a frame
-                bool now;
-                try { now = u.Condition(); }
-                catch (Exception e) { Fail(r, e); return; }
-                if (now) { Advance(r); }
-                break;
+                try { return u.Condition(); }
+                catch (Exception e) { Fail(r, e); return false; }
             case Routine other:
                 r.WaitKind = RoutineWait.Routine;
                 r.Awaited = other;
-                if (!other.IsRunning) Advance(r);
-                break;
+                return !other.IsRunning;
             case IEnumerator nested:
                 var child = Start(r.Owner, nested);
                 r.WaitKind = RoutineWait.Routine;
                 r.Awaited = child;
-                if (!child.IsRunning) Advance(r);
-                break;
+                return !child.IsRunning;
             case IAwaitable op:
                 r.WaitKind = RoutineWait.Operation;
                 r.AwaitedOperation = op;
-                break;
+                return false;
             default:
                 _host.Log.Error($"Routine of {r.Owner} yielded an unknown value of type {value.GetType().Name}; the routine was stopped.");
                 r.Stop();
-                break;
+                return false;
         }
     }
 

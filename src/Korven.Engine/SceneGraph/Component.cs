@@ -16,6 +16,10 @@ namespace KORVEN.Engine.SceneGraph;
 ///    Trigger callbacks after each physics simulation step.
 /// 5. OnDisable: when the component is disabled, its object deactivated, or before destruction.
 /// 6. OnDestroy: at the end of the frame in which Destroy was asked, for components that were awoken.
+/// Between components: Start calls run in the order the components were enabled; FixedUpdate, Update,
+/// LateUpdate and OnGUI run in the order the components were last enabled (a component disabled and
+/// enabled again moves to the end), whatever their object or scene. An object coming to life enables
+/// its components in component order, then its children's, depth first.
 /// An inactive object's components get no calls. An exception in any callback is logged and ends that call.
 /// </summary>
 public abstract class Component

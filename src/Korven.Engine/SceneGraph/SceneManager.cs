@@ -62,15 +62,11 @@ public sealed class SceneManager
         var scene = new Scene(_host, name, buildIndex);
         Active = scene;
         build(scene);
-        var context = FindSceneContext(scene);
-        if (context is not null)
+        if (FindSceneContext(scene) is { } context)
         {
             var container = new DiContainer(_host, _host.ProjectContainer, $"scene '{name}'");
             scene.Container = container;
-            context.Install(container);
-            container.ResolveAllBindings();
-            foreach (var root in scene.Roots.ToArray()) container.InjectGameObject(root);
-            container.FlushPending(scene);
+            container.StartContext(SceneContext.InstallersOf(context.GameObject), scene.Roots.ToArray(), scene);
         }
         scene.GoLive();
         return scene;
@@ -172,22 +168,40 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// The camera the game looks through: the first enabled camera on an active object tagged
-    /// "MainCamera", else the first enabled camera at all; null when there is none.
+    /// The camera the game looks through (the window draws from it, world canvases face it): the first
+    /// enabled camera on an active object tagged "MainCamera", else the first enabled camera at all, in
+    /// hierarchy order of the persistent then the active scene; null when there is none. Pinned by
+    /// SceneLoadingTests.
     /// </summary>
     public Rendering.Camera? MainCamera
     {
         get
         {
             Rendering.Camera? any = null;
-            foreach (var c in FindObjectsOfType<Rendering.Camera>())
+            for (var s = 0; s < 2; s++)
             {
-                if (!c.Enabled) continue;
-                if (c.GameObject.Tag == "MainCamera") return c;
-                any ??= c;
+                if (LoadedScene(s) is not { } scene) continue;
+                for (var r = 0; r < scene.Roots.Count; r++)
+                    if (FindCamera(scene.Roots[r], ref any) is { } tagged) return tagged;
             }
             return any;
         }
+    }
+
+    // The first enabled camera tagged main in the subtree; the first enabled camera at all goes to any.
+    private static Rendering.Camera? FindCamera(GameObject go, ref Rendering.Camera? any)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Rendering.Camera { Enabled: true, IsDestroyed: false } c) continue;
+            if (go.Tag == Rendering.Camera.MainCameraTag) return c;
+            any ??= c;
+        }
+        for (var i = 0; i < go.Transform.ChildCount; i++)
+            if (FindCamera(go.Transform.GetChild(i).GameObject, ref any) is { } found) return found;
+        return null;
     }
 
     /// <summary>The first active object with the tag, or null.</summary>

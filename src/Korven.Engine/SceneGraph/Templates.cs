@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using System.Reflection;
-using KORVEN.Engine.Core;
 
 namespace KORVEN.Engine.SceneGraph;
 
@@ -93,22 +91,5 @@ internal sealed class Templates
                 f.SetValue(c, copy);
             }
         }
-    }
-
-    /// <summary>Puts a clone into the world, posed first so its Awake sees where it is.</summary>
-    public static void Place(GameHost host, GameObject clone, Vector3 position, Quaternion rotation, Transform? parent, bool worldSpace)
-    {
-        if (worldSpace && parent is not null)
-        {
-            clone.Transform.LocalPosition = parent.InverseTransformPoint(position);
-            clone.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * rotation;
-        }
-        else
-        {
-            clone.Transform.LocalPosition = position;
-            clone.Transform.LocalRotation = rotation;
-        }
-        if (parent is not null) clone.Transform.SetParent(parent, false);
-        else (host.Scenes.Active ?? host.Scenes.Persistent).Add(clone);
     }
 }

@@ -10,13 +10,20 @@ public sealed class Button : UIControl
     /// <summary>Listeners added at run time; a clone starts with none.</summary>
     public UIEvent OnClick => _onClick;
 
+    /// <summary>
+    /// The main button of its panel: Enter, Space or the gamepad's bottom button click the topmost
+    /// shown main button of a visible size (see <see cref="UISystem"/>).
+    /// </summary>
+    public bool IsMainButton { get; set; }
+
     /// <summary>A pointer pressed it and has not been released.</summary>
     public bool IsPressed { get; private set; }
 
-    /// <summary>Clicks from code, with the same interactable rule as a press.</summary>
+    /// <summary>Clicks from code, with the same interactable rule as a press; plays the UI's click sound.</summary>
     public void Click()
     {
         if (!IsInteractable) return;
+        if (RequireHost.GetSystem<UISystem>().ClickSound is { } sound) RequireHost.GetSystem<Services.PlatformServices>().PlaySound(sound);
         _onClick.Invoke(Log, this);
     }
 

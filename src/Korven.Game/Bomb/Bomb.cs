@@ -36,7 +36,7 @@ public sealed class Bomb : Component
     private BallsManager _ballsManager = null!;
     private Enums.LevelColor _colorEnum;
     private GameCameras _gameCameras = null!;
-    [Inject] private GameServices? _services = null;
+    [Inject] private PlatformServices? _services = null;
 
     public bool Activated => _activated;
 

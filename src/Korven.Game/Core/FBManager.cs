@@ -9,7 +9,7 @@ public sealed class FBManager : Component
 {
     public const string Locale = "en_US";
 
-    [Inject] private GameServices _services = null!;
+    [Inject] private PlatformServices _services = null!;
     [Inject] private SocialSdkSettings _settings = null!;
 
     protected override void Awake()

@@ -35,7 +35,7 @@ public sealed class LevelManager : Component
     private Camera _mainCam = null!;
     private DateTime _levelStartTime;
     private GameObject? _levelInstance;
-    [Inject] private GameServices _services = null!;
+    [Inject] private PlatformServices _services = null!;
 
     /// <summary>The running level's container; null when the level has no content.</summary>
     public DiContainer? LevelContainer => levelContainer;
@@ -108,7 +108,7 @@ public sealed class LevelManager : Component
         _ = passedToNextLevel;
         OnLevelEnd?.Invoke();
         _services.Haptics.Play(HapticPattern.Selection);
-        _levelsLoader.LoadGameLevel(VirtualLevelID + 1);
+        _levelsLoader.LoadGameLevel(Utils.NextVirtualLevelIndex(VirtualLevelID));
     }
 
     /// <summary>Debug: reloads the running level; reports the restart and saves nothing.</summary>

@@ -12,9 +12,11 @@ namespace KORVEN.Core;
 /// <see cref="Instance"/>.
 /// Lifecycle: Construct (by the container) -> Init on creation, which loads once; later Init calls
 /// do nothing. Writers change the fields and call Save themselves; nothing saves implicitly, and
-/// a missing key is never written back until the next Save.
+/// a missing key is never written back until the next Save. A save that fails never throws: it is
+/// logged once with the path and the reason, the game goes on in memory, the next save tries again,
+/// and <see cref="SavesFailing"/> stays true until one succeeds.
 /// </summary>
-public sealed class SimpleSaver : Component
+public sealed partial class SimpleSaver : Component
 {
     public const string CoinsKey = "Coins";
     public const string LastLevelPassedKey = "LastLevelPassed";
@@ -38,6 +40,9 @@ public sealed class SimpleSaver : Component
 
     /// <summary>Notified with the new balance on every write of <see cref="Coins"/>.</summary>
     public event Action<int>? OnCoinsValueChanged;
+
+    /// <summary>Adds (or takes away) coins, saturating at the bounds of int instead of wrapping; does not save.</summary>
+    public void AddCoins(int amount) => Coins = (int)Math.Clamp((long)_coins + amount, int.MinValue, int.MaxValue);
 
     /// <summary>The balance. Setting it notifies listeners (even with an unchanged value) but does not save.</summary>
     public int Coins
@@ -72,8 +77,8 @@ public sealed class SimpleSaver : Component
     private void Load()
     {
         var prefs = Prefs;
-        if (prefs.HasKey(LastLevelPassedKey)) LastLevelPassed = prefs.GetInt(LastLevelPassedKey);
-        Coins = prefs.HasKey(CoinsKey) ? prefs.GetInt(CoinsKey) : _basicSettings!.PlayerBalanceStartMoney;
+        if (prefs.HasKey(LastLevelPassedKey)) LastLevelPassed = RepairedLastLevel(prefs.GetInt(LastLevelPassedKey));
+        Coins = prefs.HasKey(CoinsKey) ? RepairedCoins(prefs.GetInt(CoinsKey)) : _basicSettings!.PlayerBalanceStartMoney;
 
         if (prefs.HasKey(UpgradesModelKey))
         {
@@ -142,7 +147,7 @@ public sealed class SimpleSaver : Component
         prefs.SetInt(CoinsKey, _coins);
         prefs.SetString(UpgradesModelKey, UpgradesShopModel.ToJson(UpgradesShopModel));
         Log.Info("SAVING PREFS");
-        prefs.Save();
+        WriteStore(prefs);
     }
 
     /// <summary>Deletes every key of the store; the fields keep their values and the next Save writes them again.</summary>

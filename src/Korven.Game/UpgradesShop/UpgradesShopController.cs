@@ -4,6 +4,7 @@ using KORVEN.Core;
 using KORVEN.Engine.Injection;
 using KORVEN.Engine.Rendering;
 using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.Services;
 using KORVEN.Player;
 
 namespace KORVEN.UpgradesShop;
@@ -31,7 +32,7 @@ public sealed class UpgradesShopController : Component
     public UpgradesShopModel? model;
 
     private Camera? _mainCam;
-    [Inject] private GameServices _services = null!;
+    [Inject] private PlatformServices _services = null!;
 
     private PlayerUpgrades? _playerUpgrades { get; set; }
 

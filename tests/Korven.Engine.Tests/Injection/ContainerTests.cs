@@ -138,4 +138,77 @@ public sealed class ContainerTests
         Assert.True(ca.IsDisposed);
         Assert.Equal(scene, b.Scene);
     }
+
+    internal sealed class PoseProbe : Component
+    {
+        public System.Numerics.Vector3 AwakePosition;
+        public System.Numerics.Quaternion AwakeRotation;
+        public bool Injected;
+        public void Construct(Settings _) => Injected = true;
+        protected internal override void Awake() { AwakePosition = Transform.Position; AwakeRotation = Transform.Rotation; }
+    }
+
+    public static TheoryData<bool, bool> InstantiatePaths => new() { { false, false }, { false, true }, { true, false }, { true, true } };
+
+    [Theory]
+    [MemberData(nameof(InstantiatePaths))]
+    public void Both_instantiate_paths_hand_awake_the_pose_the_clone_keeps(bool throughContainer, bool atWorldPose)
+    {
+        var (host, scene, _) = LifecycleOrderTests.NewHost();
+        host.ProjectContainer.Bind<Settings>().FromInstance(new Settings()).AsSingle();
+        var parent = scene.CreateObject("parent");
+        parent.Transform.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
+        parent.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI / 2);
+        var template = new GameObject("probe");
+        template.Transform.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+        template.AddComponent<PoseProbe>();
+        var worldPose = new System.Numerics.Vector3(3, 2, 1);
+
+        GameObject clone = (throughContainer, atWorldPose) switch
+        {
+            (false, false) => host.Instantiate(template, parent.Transform),
+            (false, true) => host.Instantiate(template, worldPose, System.Numerics.Quaternion.Identity, parent.Transform),
+            (true, false) => host.ProjectContainer.InstantiatePrefab(template, parent.Transform),
+            (true, true) => host.ProjectContainer.InstantiatePrefab(template, worldPose, System.Numerics.Quaternion.Identity, parent.Transform),
+        };
+
+        var probe = clone.GetComponent<PoseProbe>()!;
+        // the parent turned a quarter about y: local (1, 0, 0) sits at (10, 0, -1)
+        var expected = atWorldPose ? worldPose : new System.Numerics.Vector3(10, 0, -1);
+        Assert.True(System.Numerics.Vector3.Distance(expected, probe.AwakePosition) < 1e-4f, $"Awake saw {probe.AwakePosition}, expected {expected}");
+        Assert.True(System.Numerics.Vector3.Distance(probe.AwakePosition, clone.Transform.Position) < 1e-5f);
+        Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(probe.AwakeRotation, clone.Transform.Rotation)) > 0.99999f);
+        Assert.Same(parent.Transform, clone.Transform.Parent);
+        Assert.Equal(throughContainer, probe.Injected);
+    }
+
+    internal sealed class NamedInstaller : MonoInstaller
+    {
+        public string name = "";
+        public override void InstallBindings() => Container.Bind<Settings>().FromInstance(new Settings { Name = name }).AsSingle();
+    }
+
+    [Fact]
+    public void Every_context_runs_the_installers_its_scene_context_lists_and_only_those()
+    {
+        static GameObject ContextObject(string name)
+        {
+            var go = new GameObject(name);
+            go.AddComponent<NamedInstaller>().name = "unlisted";
+            var listed = go.AddComponent<NamedInstaller>();
+            listed.name = "listed";
+            go.AddComponent<SceneContext>().installers.Add(listed);
+            return go;
+        }
+
+        using var host = new GameHost();
+        host.StartProjectContext(ContextObject("project"));
+        Assert.Equal("listed", host.ProjectContainer.Resolve<Settings>().Name);
+
+        var scene = host.Scenes.LoadNow(host.Scenes.Register("S", s => s.Add(ContextObject("scene"))));
+        Assert.Equal("listed", scene.Container!.Resolve<Settings>().Name);
+
+        var instance = scene.Container.InstantiatePrefab(ContextObject("template"));
+        Assert.Equal("listed", instance.GetComponent<GameObjectContext>()!.Container!.Resolve<Settings>().Name);
+    }
 }

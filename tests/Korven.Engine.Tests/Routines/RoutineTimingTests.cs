@@ -134,4 +134,50 @@ public sealed class RoutineTimingTests
         Assert.True(log.ContainsPart(LogLevel.Error, "yielded an unknown value of type Int32"));
         Assert.True(log.ContainsPart(LogLevel.Error, "bad step"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_million_waits_that_are_already_over_resume_in_a_loop_capped_per_frame(bool nestedRoutines)
+    {
+        const int Yields = 1_000_000;
+        var (host, owner, log) = Setup();
+        var resumed = 0;
+        var done = false;
+        IEnumerator Empty() { yield break; }
+        IEnumerator Body()
+        {
+            for (var i = 0; i < Yields; i++)
+            {
+                resumed++;
+                yield return nestedRoutines ? Empty() : Wait.Until(() => true);
+            }
+            done = true;
+        }
+
+        owner.StartRoutine(Body());
+        Assert.Equal(RoutineRunner.MaxImmediateResumesPerFrame, resumed);
+        var frames = 0;
+        while (!done && frames < 1000) { host.Frame(1f / 60f); frames++; }
+
+        Assert.True(done);
+        Assert.Equal(Yields, resumed);
+        Assert.Equal(Yields / RoutineRunner.MaxImmediateResumesPerFrame, frames);
+        Assert.Single(log.Messages(LogLevel.Error), m => m.Contains("without waiting", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Waits_already_over_resume_inside_the_same_call_below_the_cap()
+    {
+        var (host, owner, log) = Setup();
+        var done = false;
+        IEnumerator Body()
+        {
+            for (var i = 0; i < 500; i++) yield return Wait.Until(() => true);
+            done = true;
+        }
+        owner.StartRoutine(Body());
+        Assert.True(done);
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
 }

@@ -149,4 +149,28 @@ public sealed class SceneLoadingTests
         Search();
         Assert.Equal(0, AllocationProbe.QuietestOf(3, Search));
     }
+
+    [Fact]
+    public void The_main_camera_is_the_first_enabled_tagged_one_else_the_first_enabled_one()
+    {
+        using var host = new GameHost();
+        var scene = host.Scenes.LoadNow(host.Scenes.Register("S", _ => { }));
+        Assert.Null(host.Scenes.MainCamera);
+        var disabled = scene.CreateObject("off").AddComponent<KORVEN.Engine.Rendering.Camera>();
+        disabled.Enabled = false;
+        Assert.Null(host.Scenes.MainCamera);
+        var plain = scene.CreateObject("holder").CreateChild("plain").AddComponent<KORVEN.Engine.Rendering.Camera>();
+        Assert.Same(plain, host.Scenes.MainCamera);
+        var taggedGo = scene.CreateObject("main");
+        taggedGo.Tag = KORVEN.Engine.Rendering.Camera.MainCameraTag;
+        var tagged = taggedGo.AddComponent<KORVEN.Engine.Rendering.Camera>();
+        Assert.Same(tagged, host.Scenes.MainCamera);
+        taggedGo.SetActive(false);
+        Assert.Same(plain, host.Scenes.MainCamera);
+        taggedGo.SetActive(true);
+        tagged.Enabled = false;
+        Assert.Same(plain, host.Scenes.MainCamera);
+        tagged.Enabled = true;
+        Assert.Equal(0, AllocationProbe.QuietestOf(3, () => { for (var i = 0; i < 100; i++) Assert.Same(tagged, host.Scenes.MainCamera); }));
+    }
 }

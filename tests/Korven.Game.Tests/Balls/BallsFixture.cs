@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using KORVEN.Balls;
 using KORVEN.Balls.Manager;
 using KORVEN.Content.Balls;
@@ -10,6 +9,7 @@ using KORVEN.Engine.Core;
 using KORVEN.Engine.Injection;
 using KORVEN.Engine.Logging;
 using KORVEN.Engine.Physics;
+using KORVEN.Engine.Services;
 using KORVEN.Engine.Services.Recording;
 using KORVEN.Engine.SceneGraph;
 
@@ -83,7 +83,9 @@ internal sealed class BallsFixture : IDisposable
         Container.Bind<BallSplashSpawner>().FromInstance(Splashes).AsSingle();
         Container.Bind<Form>().FromInstance(Form).AsSingle();
         Container.Bind<Collider>().WithId("Floor").FromInstance(Floor).AsSingle();
-        Container.Bind<GameServices>().FromInstance(new GameServices(new RecordingProgressionAnalytics(), new RecordingEventAnalytics(), Haptics, new RecordingSocialSdk())).AsSingle();
+        var platform = Host.GetSystem<PlatformServices>();
+        platform.Haptics = Haptics;
+        Container.Bind<PlatformServices>().FromInstance(platform).AsSingle();
         Container.ResolveAllBindings();
         Container.InjectGameObject(main);
         Scene.Add(main);
@@ -93,8 +95,7 @@ internal sealed class BallsFixture : IDisposable
     }
 
     /// <summary>The loader's level is set by its load routine only; tests put it there directly.</summary>
-    public static void SetCurrentLevel(LevelsLoader loader, SO_Level level) =>
-        typeof(LevelsLoader).GetProperty(nameof(LevelsLoader.CurrentLevelSO))!.SetValue(loader, level);
+    public static void SetCurrentLevel(LevelsLoader loader, SO_Level level) => loader.CurrentLevelSO = level;
 
     /// <summary>Adds the registry and the scoop volume (plus whatever <paramref name="build"/> puts under the level) and starts them.</summary>
     public BallsFixture StartLevel(Action<GameObject>? build = null)

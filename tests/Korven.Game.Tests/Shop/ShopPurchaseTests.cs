@@ -38,8 +38,8 @@ public sealed class ShopPurchaseTests : IDisposable
         return _rig;
     }
 
-    private RecordingProgressionAnalytics Design => (RecordingProgressionAnalytics)_rig!.Balls.Container.Resolve<GameServices>().ProgressionAnalytics;
-    private RecordingEventAnalytics Custom => (RecordingEventAnalytics)_rig!.Balls.Container.Resolve<GameServices>().EventAnalytics;
+    private RecordingProgressionAnalytics Design => (RecordingProgressionAnalytics)_rig!.Balls.Container.Resolve<PlatformServices>().ProgressionAnalytics;
+    private RecordingEventAnalytics Custom => (RecordingEventAnalytics)_rig!.Balls.Container.Resolve<PlatformServices>().EventAnalytics;
     private UI_UpgradesShop Panel => _rig!.Shop.uiView;
     private CaptureLogSink Log => _rig!.Balls.Log;
 

@@ -5,6 +5,7 @@ using KORVEN.Engine.Particles;
 using KORVEN.Engine.Physics;
 using KORVEN.Engine.Rendering;
 using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.Services;
 
 namespace KORVEN.Balls.Manager;
 
@@ -32,7 +33,7 @@ public sealed partial class BallsManager : Component
     private SO_BallsSettings _ballsSettings = null!;
     private KillTrigger _killTrigger = null!;
     private MaterialsManager _materialsManager = null!;
-    [Inject] private GameServices _services = null!;
+    [Inject] private PlatformServices _services = null!;
 
     private static Dictionary<GameObject, BallC> NewTracked() => new(2000);
 
@@ -119,6 +120,11 @@ public sealed partial class BallsManager : Component
         if (_allTrackedBallsGameObjects.TryGetValue(ballGo, out var ballC)) return ballC;
         throw new KeyNotFoundException($"'{ballGo.Name}' is not a ball tracked by the registry of '{Name}'.");
     }
+
+    /// <summary>The record of a tracked ball, for callers that also see other objects; false for anything untracked.</summary>
+    public bool TryGetBallC(GameObject ballGo, out BallC ballC) => _allTrackedBallsGameObjects.TryGetValue(ballGo, out ballC!);
+
+    public bool IsTracked(BallC ballC) => ballC.GO is not null && _allTrackedBallsGameObjects.TryGetValue(ballC.GO, out var tracked) && ReferenceEquals(tracked, ballC);
 
     public void PaintBall(BallC ballC, Enums.LevelColor color)
     {

@@ -28,7 +28,7 @@ public sealed class HoleBallTrigger : BallTrigger
     [Inject(Id = SceneContextMainInstaller.FloorId)] private Collider _floorCollider = null!;
     private Form _form = null!;
     private BallSplashSpawner _ballSplashSpawner = null!;
-    [Inject] private GameServices _services = null!;
+    [Inject] private PlatformServices _services = null!;
 
     private float maxDelay = 0.35f;
     private float lastTimeRequestedHaptic;
@@ -121,6 +121,7 @@ public sealed class HoleBallTrigger : BallTrigger
                 requestedHaptics--;
                 Log.Info("BALL EXPL HAPTIC");
                 _services.Haptics.Play(HapticPattern.LightImpact);
+                GameSounds.Play(RequireHost, GameSounds.Splash);
             }
             yield return wait;
         }

@@ -1,0 +1,79 @@
+using KORVEN.Balls;
+using KORVEN.Content;
+using KORVEN.Core;
+using KORVEN.Engine.Core;
+using KORVEN.Engine.Logging;
+using KORVEN.Engine.UI;
+using KORVEN.UI;
+
+namespace KORVEN.Bench.Game;
+
+/// <summary>
+/// The shipped game on a headless host, started as the window starts it, with the autopilot playing
+/// and every level's spawner keeping <see cref="Balls"/> balls on the field. Errors are counted, so a
+/// bench that broke the game says so.
+/// </summary>
+public sealed class BenchGame : IDisposable
+{
+    private readonly TempFolder _data = new("korven-bench-");
+    private readonly CountingSink _sink = new();
+
+    public BenchGame(int balls, bool zeroFades = false, int seed = 12345)
+    {
+        Balls = balls;
+        Host = new GameHost(new HostOptions { Seed = seed, DataFolder = _data.Path });
+        Host.Log.AddSink(_sink);
+        Timer = Host.GetSystem<StepTimer>();
+        Host.GetSystem<StepTimerClose>();
+        var content = GameContent.Load();
+        if (zeroFades)
+        {
+            content.BasicSettings.LoadingScreenFadeInDuration = 0;
+            content.BasicSettings.LoadingScreenFadeOutDuration = 0;
+        }
+        GameBootstrap.Start(Host, content);
+        Loader = Host.ProjectContainer.Resolve<LevelsLoader>();
+        Loader.OnLevelLoadedAndStarted += _ => StockSpawners();
+        StockSpawners();
+        MainUI = Host.Scenes.FindObjectOfType<UI_MainUI>()!;
+        Host.Scenes.FindObjectOfType<Autopilot>(includeInactive: true)!.Enabled = true;
+    }
+
+    public GameHost Host { get; }
+    public int Balls { get; }
+    public StepTimer Timer { get; }
+    public LevelsLoader Loader { get; }
+    public UI_MainUI MainUI { get; }
+    public int Errors => _sink.Errors;
+    public string? FirstError => _sink.First;
+
+    public bool Won => MainUI.winUI.ActiveSelf;
+
+    public bool Playing(int level) => Loader.ActiveVirtualLevelIndex == level && !Host.ProjectContainer.Resolve<KORVEN.Core.UI.UI_LoadingScreen>().canvas.Enabled;
+
+    public void PressNext() => MainUI.winUI.GetComponentInChildren<Button>()!.Click();
+
+    private void StockSpawners()
+    {
+        foreach (var spawner in Host.Scenes.FindObjectsOfType<BallsSpawner>(includeInactive: true)) spawner.minimumBallsOnField = Balls;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        _data.Dispose();
+    }
+
+    private sealed class CountingSink : ILogSink
+    {
+        public int Errors;
+        public string? First;
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level < LogLevel.Error) return;
+            Errors++;
+            First ??= message;
+        }
+    }
+}
