@@ -14,7 +14,8 @@ namespace KORVEN.Content;
 /// <summary>
 /// The main scene (build index 0, "Main"): light, main camera with its brain, the island with its
 /// floor and form holder, the shop zone, the game's managers (the autopilot among them, off), the
-/// balls' materials, splash spawner and kill volume, the HUD, the tuning panel, and the scene context.
+/// balls' materials, splash spawner and kill volume, the HUD, the tuning panel, the rendering
+/// benchmark overlay (off), and the scene context.
 /// </summary>
 public static class MainSceneBuilder
 {
@@ -58,6 +59,8 @@ public static class MainSceneBuilder
         var hud = HudBuilder.Build(scene, levelManager);
         PauseCardBuilder.Build(scene);
         TuningPanelBuilder.Build(scene);
+        // off in the shipped game: F8 (or the window's --overlay) shows it
+        scene.CreateObject("RenderingBenchmark").AddComponent<SRPBatcherBenchmark>().m_Enable = false;
 
         var context = scene.CreateObject("SceneContext");
         context.AddComponent<SceneContext>();
