@@ -61,7 +61,8 @@ public sealed class DesktopOptions
         "  --victory-at N    show the victory panel at frame N (to look at it)\n" +
         "  --pause-at N      pause the game at frame N (to look at the pause card)\n" +
         "  --bench-render    print frame time and draw calls with batching on and off\n" +
-        "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D";
+        "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D\n" +
+        "  -h, --help        print this and exit";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
