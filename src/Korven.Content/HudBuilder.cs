@@ -28,6 +28,7 @@ public static class HudBuilder
         var (joystickRoot, joystickCanvas) = UiFactory.ScreenCanvas("JoystickCanvas", JoystickSortingOrder);
         scene.Add(joystickRoot);
         var joystick = BuildJoystick(joystickRoot);
+        Player.JoystickHintBuilder.Build(joystickRoot, joystick);
 
         var (victoryRoot, next) = BuildVictoryPanel(levelManager);
         scene.Add(victoryRoot);

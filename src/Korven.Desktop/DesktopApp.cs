@@ -96,6 +96,7 @@ public sealed class DesktopApp : IDisposable
         _input = Host.GetSystem<InputSystem>();
         _input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Audio = AudioOutput.Open(Host.Log);
+        SoundBank.RegisterAll(Audio);
         Host.GetSystem<PlatformServices>().UseDesktop(Audio);
         Fonts = FontSet.Load(Path.Combine(AssetsFolder, "Fonts"));
         Renderer = new SceneRenderer(Settings, _samples, Path.Combine(AssetsFolder, "Shaders"));

@@ -139,6 +139,8 @@ public static class FormBuilder
         arm.isPreActivationTrigger = true;
         var blast = BombVolume(go, "BombTrigger", new Vector3(0f, 0.4f, 0f), new Vector3(s, 0.8f, s));
 
+        HoleFillDisplayBuilder.Build(go, hole, s);
+
         hole.TurnOffWhenHoleCloses.Add(indicatorGo);
         hole.TurnOffWhenHoleCloses.Add(arm.GameObject);
         hole.TurnOffWhenHoleCloses.Add(blast.GameObject);

@@ -34,6 +34,9 @@ public sealed partial class UISystem : HostSystem
 
     public override int Order => GameHost.SystemOrder.UI;
 
+    /// <summary>Name of the sound every button click plays (see PlatformServices.PlaySound); null is silent.</summary>
+    public string? ClickSound { get; set; }
+
     /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

@@ -28,7 +28,7 @@ public sealed class LevelsLoader : Component
 
     public int? ActiveVirtualLevelIndex { get; private set; }
     public int? NeededVirtualLevelIndex { get; private set; }
-    public SO_Level? CurrentLevelSO { get; private set; }
+    public SO_Level? CurrentLevelSO { get; internal set; }
 
     public event Action<int>? OnLevelLoadedAndStarted;
 

@@ -100,8 +100,8 @@ public sealed class SimpleSaverTests : IDisposable
     [Fact]
     public void Progress_and_saved_prices_survive_a_restart_through_the_file_store()
     {
-        var folder = Directory.CreateTempSubdirectory("korven-saver-").FullName;
-        try
+        using var temp = new TempFolder("korven-saver-");
+        var folder = temp.Path;
         {
             var (first, _) = NewHost(new FilePreferenceStore(folder, new Logger()), _settings);
             var saver = NewSaver(first);
@@ -118,10 +118,6 @@ public sealed class SimpleSaverTests : IDisposable
             Assert.Equal(7, restarted.LastLevelPassed);
             Assert.Equal("{\"UpgradesDone\":[0,0,1],\"Prices\":[[10,20],[15],[5,5,5]]}", UpgradesShopModel.ToJson(restarted.UpgradesShopModel));
             Assert.Contains("Coins: 123. LastPassedLevel: 7.", log.Messages(LogLevel.Info));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
         }
     }
 
