@@ -71,6 +71,7 @@ public sealed partial class SimpleSaver : Component
         Instance = this;
         Load();
         Log.Info($"Coins: {_coins}. LastPassedLevel: {LastLevelPassed}.");
+        if (RepairLoadedModel()) Save();
     }
 
     private void Load()
@@ -88,6 +89,19 @@ public sealed partial class SimpleSaver : Component
             UpgradesShopModel = DefaultModel();
         }
         Log.Info("LOADED PREFS");
+    }
+
+    /// <summary>
+    /// Mends the loaded model against the price lists of the settings, so the shop always works on a
+    /// whole model and a later Save never writes a damaged one back; true when something was mended.
+    /// </summary>
+    private bool RepairLoadedModel()
+    {
+        var repairs = new List<string>();
+        UpgradesShopModel = UpgradesShopModel.Repaired(UpgradesShopModel, _basicSettings!, repairs);
+        if (repairs.Count == 0) return false;
+        Log.Error($"The saved UpgradesShopModel was repaired and is saved again: {string.Join("; ", repairs)}.");
+        return true;
     }
 
     private UpgradesShopModel? ReadModel(IPreferenceStore prefs, string json)
