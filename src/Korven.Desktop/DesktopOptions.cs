@@ -142,20 +142,20 @@ public sealed class DesktopOptions
         return args[++i];
     }
 
-    private int? AnyInt(IReadOnlyList<string> args, ref int i, string name)
+    private int? AnyInt(IReadOnlyList<string> args, ref int i, string name, int min = int.MinValue)
     {
         var text = Text(args, ref i, name);
         if (text is null) return null;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
         Error = System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-            ? $"{name} wants a whole number from {int.MinValue} to {int.MaxValue}, got '{text}'"
+            ? $"{name} wants a whole number from {min} to {int.MaxValue}, got '{text}'"
             : $"{name} wants a whole number, got '{text}'";
         return null;
     }
 
     private int PositiveInt(IReadOnlyList<string> args, ref int i, string name)
     {
-        var v = AnyInt(args, ref i, name);
+        var v = AnyInt(args, ref i, name, min: 1);
         if (v is null) return 0;
         if (v <= 0) { Error = $"{name} wants a number above 0, got '{v}'"; return 0; }
         return v.Value;

@@ -28,6 +28,8 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--frames", "0" }, "--frames wants a number above 0, got '0'")]
     [InlineData(new[] { "--width", "-5" }, "--width wants a number above 0, got '-5'")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed wants a whole number, got '1.5'")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames wants a whole number from 1 to 2147483647, got '99999999999'")]
+    [InlineData(new[] { "--seed", "-99999999999" }, "--seed wants a whole number from -2147483648 to 2147483647, got '-99999999999'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot wants a .png file, got 'shot.jpg'")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "--new-asset", "KORVEN/SO/Level_SO" }, "--new-asset needs a value")]
