@@ -86,9 +86,12 @@ public sealed class DesktopApp : IDisposable
     private void Start()
     {
         Settings.Shadows = !_options.NoShadows;
+        // a jump to a level must not write over the player's progress: it plays on a scratch save unless told where
+        var dataFolder = _options.DataFolder
+            ?? (_options.StartLevel is not null ? Directory.CreateTempSubdirectory("korven-level-").FullName : null);
         var hostOptions = _options.Seed is { } seed
-            ? new HostOptions { Seed = seed, DataFolder = _options.DataFolder }
-            : new HostOptions { DataFolder = _options.DataFolder };
+            ? new HostOptions { Seed = seed, DataFolder = dataFolder }
+            : new HostOptions { DataFolder = dataFolder };
         Host = new GameHost(hostOptions);
         AttachLogs();
         if (Host.Time.TargetFrameRate < 0) Host.Time.TargetFrameRate = 60;
@@ -119,6 +122,7 @@ public sealed class DesktopApp : IDisposable
             return;
         }
         Content = GameBootstrap.Start(Host);
+        if (_options.StartLevel is { } level) StartAtLevel(level);
         if (_options.Autopilot)
         {
             var pilot = Host.Scenes.FindObjectOfType<KORVEN.Autopilot>(includeInactive: true)
@@ -126,6 +130,14 @@ public sealed class DesktopApp : IDisposable
             pilot.Enabled = true;
         }
         DeveloperTools.ApplyStartOptions(Host, _options);
+    }
+
+    /// <summary>The developer's jump: the save (a scratch one, see the options) says the levels before were passed.</summary>
+    private static void StartAtLevel(int level)
+    {
+        var saver = KORVEN.Core.SimpleSaver.Instance
+            ?? throw new InvalidOperationException("--level was asked for, but the game has no saver.");
+        saver.LastLevelPassed = level >= 2 ? level - 2 : null;
     }
 
     /// <summary>Bytes allocated on this thread by the last window frame.</summary>
