@@ -84,7 +84,8 @@ public sealed class DesktopOptions
         "  --tuning          start with the ball physics tuning panel open (F7 shows and hides it)\n" +
         "  --overlay         start with the rendering benchmark overlay on (F8 shows and hides it, F9 switches batching)\n" +
         "  --bench-render    print frame time and draw calls with batching on and off\n" +
-        "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D";
+        "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D\n" +
+        "  -h, --help        print this and exit";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {

@@ -38,4 +38,24 @@ public sealed class DesktopOptionsTests
     {
         Assert.Equal(error, DesktopOptions.Parse(args).Error);
     }
+
+    [Fact]
+    public void The_readme_lists_exactly_the_options_the_help_prints()
+    {
+        static HashSet<string> Options(string text) =>
+            System.Text.RegularExpressions.Regex.Matches(text, @"(?<![\w-])--?[a-z][a-z-]*").Select(m => m.Value).ToHashSet();
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var readme = File.ReadAllText(Path.Combine(dir!.FullName, "README.md"));
+        var start = readme.IndexOf("Options (", StringComparison.Ordinal);
+        Assert.True(start >= 0, "the README has no options list");
+        var end = readme.IndexOf("\n\n", readme.IndexOf("\n- ", start, StringComparison.Ordinal), StringComparison.Ordinal);
+        var listed = Options(readme[start..end]);
+        var help = Options(DesktopOptions.Usage);
+        Assert.True(help.SetEquals(listed),
+            $"only in --help: {string.Join(", ", help.Except(listed))}; only in the README: {string.Join(", ", listed.Except(help))}");
+        foreach (var option in help)
+            Assert.DoesNotContain($"unknown option '{option}'", DesktopOptions.Parse([option, "1", "2"]).Error ?? "");
+    }
 }
