@@ -86,9 +86,12 @@ public sealed class DesktopApp : IDisposable
     private void Start()
     {
         Settings.Shadows = !_options.NoShadows;
+        // a jump to a level must not write over the player's progress: it plays on a scratch save unless told where
+        var dataFolder = _options.DataFolder
+            ?? (_options.StartLevel is not null ? Directory.CreateTempSubdirectory("korven-level-").FullName : null);
         var hostOptions = _options.Seed is { } seed
-            ? new HostOptions { Seed = seed, DataFolder = _options.DataFolder }
-            : new HostOptions { DataFolder = _options.DataFolder };
+            ? new HostOptions { Seed = seed, DataFolder = dataFolder }
+            : new HostOptions { DataFolder = dataFolder };
         Host = new GameHost(hostOptions);
         AttachLogs();
         if (Host.Time.TargetFrameRate < 0) Host.Time.TargetFrameRate = 60;
@@ -119,12 +122,22 @@ public sealed class DesktopApp : IDisposable
             return;
         }
         Content = GameBootstrap.Start(Host);
+        if (_options.StartLevel is { } level) StartAtLevel(level);
         if (_options.Autopilot)
         {
             var pilot = Host.Scenes.FindObjectOfType<KORVEN.Autopilot>(includeInactive: true)
                 ?? throw new InvalidOperationException("--autopilot was asked for, but the main scene has no Autopilot.");
             pilot.Enabled = true;
         }
+        DeveloperTools.ApplyStartOptions(Host, _options);
+    }
+
+    /// <summary>The developer's jump: the save (a scratch one, see the options) says the levels before were passed.</summary>
+    private static void StartAtLevel(int level)
+    {
+        var saver = KORVEN.Core.SimpleSaver.Instance
+            ?? throw new InvalidOperationException("--level was asked for, but the game has no saver.");
+        saver.LastLevelPassed = level >= 2 ? level - 2 : null;
     }
 
     /// <summary>Bytes allocated on this thread by the last window frame.</summary>
@@ -153,13 +166,14 @@ public sealed class DesktopApp : IDisposable
     {
         LastFrameAllocatedBytesBefore = LastFrameAllocatedBytes;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        _inputFeeder.Feed(_input);
+        _inputFeeder.FeedAfterPoll(_input);
         if (_options.VictoryAtFrame > 0 && FramesRun + 1 == _options.VictoryAtFrame) ShowVictory();
         if (_options.PauseAtFrame > 0 && FramesRun + 1 == _options.PauseAtFrame) Pause();
         Raylib.BeginDrawing();
         Host.Frame(delta);
         // the frame's latched keys: raylib's own pressed flag is spoilt by the polls inside the frame
         if (_input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        DeveloperTools.AfterFrameKeys(Host);
         FramesRun++;
         if (screenshot is not null) SaveScreenshot(screenshot);
         var idle = Stopwatch.GetTimestamp();

@@ -23,6 +23,9 @@ public static class Program
             return 64;
         }
 
+        if (options.CheckContent)
+            return CheckContentCommand.Run(options.ContentFolder ?? KORVEN.Content.GameContent.DefaultFolder, Console.Out, Console.Error);
+
         if (options.NewAssetMenuPath is not null)
             return NewAssetCommand.Run(options.NewAssetMenuPath, options.NewAssetFolder!, Console.Out, Console.Error);
 

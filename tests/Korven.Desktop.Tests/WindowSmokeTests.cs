@@ -4,9 +4,17 @@ using KORVEN.Desktop.Tests.Support;
 
 namespace KORVEN.Desktop.Tests;
 
-/// <summary>Runs the built program in a window under the current display and looks at its screenshots.</summary>
-public sealed class WindowSmokeTests
+/// <summary>
+/// Runs the built program in a window under the current display and looks at its screenshots.
+/// Everything a test writes (screenshots, data folders) goes into one temporary folder removed after it.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
 {
+    private readonly TempFolder _temp = new("korven-smoke-");
+    private int _names;
+
+    public void Dispose() => _temp.Dispose();
+
     [DisplayFact]
     public void The_game_opens_on_the_loading_screen_and_fades_onto_the_island_with_its_coin_counter()
     {
@@ -138,7 +146,7 @@ public sealed class WindowSmokeTests
     {
         var data = TempFolder();
         // a file where the screenshot's folder should be: no folder can be made there
-        var blocker = Path.Combine(Path.GetTempPath(), $"korven-file-{Guid.NewGuid():N}");
+        var blocker = _temp.File("blocker");
         File.WriteAllText(blocker, "not a folder");
         var path = Path.Combine(blocker, "shot.png");
         var run = DesktopProcess.Run(new[] { "--frames", "3", "--screenshot", path, "--data", data });
@@ -186,9 +194,9 @@ public sealed class WindowSmokeTests
         Assert.Contains("--frames wants a whole number, got 'many'", run.Stderr);
     }
 
-    private static string TempPng() => Path.Combine(Path.GetTempPath(), $"korven-{Guid.NewGuid():N}.png");
+    private string TempPng() => _temp.File($"shot-{++_names}.png");
 
-    private static string TempFolder() => Path.Combine(Path.GetTempPath(), $"korven-data-{Guid.NewGuid():N}");
+    private string TempFolder() => _temp.File($"data-{++_names}");
 
     private static bool Near((byte R, byte G, byte B, byte A) p, KORVEN.Engine.Color c, int tolerance) =>
         Math.Abs(p.R - c.R * 255) <= tolerance && Math.Abs(p.G - c.G * 255) <= tolerance && Math.Abs(p.B - c.B * 255) <= tolerance;

@@ -87,6 +87,7 @@ public sealed partial class InputSystem : HostSystem
             _keyReleasedSinceLatch[i] = false;
         }
         LatchPointers();
+        LatchScroll();
         LatchWindow();
         GamepadConnected = _gamepadRawConnected;
         GamepadLeftStick = _gamepadRawStick;

@@ -27,12 +27,8 @@ public sealed class LifecycleOrderTests
 
     internal static (GameHost Host, Scene Scene, CaptureLogSink Log) NewHost()
     {
-        var host = new GameHost();
-        var log = new CaptureLogSink();
-        host.Log.AddSink(log);
-        var index = host.Scenes.Register("Test", _ => { });
-        var scene = host.Scenes.LoadNow(index);
-        return (host, scene, log);
+        var game = new HeadlessGame();
+        return (game.Host, game.Scene, game.Log);
     }
 
     private static Recorder Make(string id, List<string> calls, GameObject? on = null)

@@ -9,7 +9,7 @@ public sealed class FilePreferenceStoreFaultTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly Logger _log = new();
     private readonly CaptureLogSink _lines = new();
-    private readonly FixedClock _clock = new(new DateTime(2026, 3, 14, 15, 9, 26));
+    private readonly ManualWallClock _clock = new(new DateTime(2026, 3, 14, 15, 9, 26));
 
     public FilePreferenceStoreFaultTests() => _log.AddSink(_lines);
 

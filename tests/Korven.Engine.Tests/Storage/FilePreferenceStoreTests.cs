@@ -10,7 +10,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly Logger _log = new();
     private readonly CaptureLogSink _lines = new();
-    private readonly FixedClock _clock = new(new DateTime(2026, 3, 14, 15, 9, 26));
+    private readonly ManualWallClock _clock = new(new DateTime(2026, 3, 14, 15, 9, 26));
 
     public FilePreferenceStoreTests() => _log.AddSink(_lines);
 

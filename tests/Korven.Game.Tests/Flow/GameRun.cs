@@ -23,15 +23,15 @@ public sealed class GameRun : IDisposable
     public readonly RecordingEventAnalytics Events = new();
     public readonly RecordingHaptics Haptics = new();
     public readonly RecordingSocialSdk Sdk = new();
-    public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "korven-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("korven-tests-");
 
     public GameRun()
     {
-        Directory.CreateDirectory(DataFolder);
         Host = new GameHost(new HostOptions { DataFolder = DataFolder, WallClock = Clock });
         Host.Log.AddSink(Log);
     }
 
+    public string DataFolder => _data.Path;
     public GameHost Host { get; }
     public GameContent Content { get; private set; } = null!;
 
@@ -91,6 +91,6 @@ public sealed class GameRun : IDisposable
     {
         Host.Preferences.Flush();
         Host.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _data.Dispose();
     }
 }

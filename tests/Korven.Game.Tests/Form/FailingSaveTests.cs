@@ -19,11 +19,10 @@ public sealed class FailingSaveTests : IDisposable
     private readonly FormFixture _f = new FormFixture().StartLevel();
     private readonly UI_MainUI _ui;
     private readonly GameObject _notice;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "korven-save-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("korven-save-");
 
     public FailingSaveTests()
     {
-        Directory.CreateDirectory(_folder);
         var hud = new GameObject("Hud");
         _ui = hud.AddComponent<UI_MainUI>();
         _ui.winUI = hud.CreateChild("Win");
@@ -42,8 +41,10 @@ public sealed class FailingSaveTests : IDisposable
     {
         _f.Host.Preferences.Flush();
         _f.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
+
+    private string _folder => _temp.Path;
 
     public enum Fault { WriterThrows, BackgroundWriterThrows, FolderInPlaceOfFile, StoreThrows }
 
