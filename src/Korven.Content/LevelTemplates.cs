@@ -100,18 +100,5 @@ public static class LevelTemplates
         return cameras;
     }
 
-    private static void BuildTutorial(GameObject root, string text)
-    {
-        var tutorial = root.CreateChild("Tutorial", ScoopStart + new Vector3(0f, 1.6f, 2.2f));
-        tutorial.Tag = LevelUniqueActions.TutorialTag;
-        tutorial.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
-        tutorial.Transform.LocalScale = new Vector3(0.01f);
-        var canvas = tutorial.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        tutorial.AddComponent<RectTransform>().SizeDelta = new Vector2(560, 150);
-        tutorial.AddComponent<WorldCameraCanvasSetter>();
-        UiFactory.Stretched(tutorial, "Card").GameObject.AddComponent<Image>().Color = Palette.PanelShade;
-        UiFactory.Label(tutorial, "Hint", text, 44, Palette.Cream,
-            new Vector2(0.5f, 0.5f), new Vector2(540, 140), Vector2.Zero);
-    }
+    private static void BuildTutorial(GameObject root, string text) => TutorialCardBuilder.Build(root, text);
 }
