@@ -78,6 +78,7 @@ public static class LevelTemplates
         playerCam.Lens = LensSettings.Default with { FieldOfView = design.Camera.FieldOfView };
         var noise = player.AddComponent<CameraNoise>();
         noise.AmplitudeGain = 0f;
+        CameraFramingBuilder.Add(go, playerCam, scoop, design);
 
         // high enough that the whole form and its rim fit the portrait view
         var formSize = design.Form.Size;
