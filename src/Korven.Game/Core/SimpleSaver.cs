@@ -115,7 +115,7 @@ public sealed partial class SimpleSaver : Component
         {
             // Losing the player's upgrades to a crash at start-up is worse than starting the shop
             // afresh; the damaged text stays in the store for whoever wants to repair it.
-            var key = FreeDamagedKey(prefs);
+            var key = DamagedCopyKey(prefs, json);
             prefs.SetString(key, json);
             Log.Error($"UpgradesShopModel text is not valid JSON ({e.Message}); kept it under \"{key}\" and started from the default model.");
             return DefaultModel();
@@ -124,10 +124,15 @@ public sealed partial class SimpleSaver : Component
         return model;
     }
 
-    private static string FreeDamagedKey(IPreferenceStore prefs)
+    // the same damaged text found again (no save between two starts) keeps its one copy
+    private static string DamagedCopyKey(IPreferenceStore prefs, string json)
     {
         var key = DamagedUpgradesModelKey;
-        for (var n = 2; prefs.HasKey(key); n++) key = DamagedUpgradesModelKey + n;
+        for (var n = 2; prefs.HasKey(key); n++)
+        {
+            if (prefs.GetString(key, null!) == json) return key;
+            key = DamagedUpgradesModelKey + n;
+        }
         return key;
     }
 

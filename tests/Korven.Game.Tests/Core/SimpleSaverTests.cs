@@ -236,6 +236,23 @@ public sealed class SimpleSaverTests : IDisposable
     }
 
     [Fact]
+    public void The_same_damaged_text_found_at_every_start_keeps_one_copy()
+    {
+        StoreSaved(1, 0, "{broken first");
+        _store.SetString(SimpleSaver.DamagedUpgradesModelKey, "{broken first");
+        _store.SetString(SimpleSaver.DamagedUpgradesModelKey + "2", "{broken again");
+
+        // starts that end before any save find the same text each time
+        for (var start = 0; start < 3; start++) NewSaver(NewHost(_store, _settings).Item1);
+        _store.SetString(SimpleSaver.UpgradesModelKey, "{broken again");
+        NewSaver(NewHost(_store, _settings).Item1);
+
+        Assert.Equal("{broken first", _store.GetString(SimpleSaver.DamagedUpgradesModelKey));
+        Assert.Equal("{broken again", _store.GetString(SimpleSaver.DamagedUpgradesModelKey + "2"));
+        Assert.False(_store.HasKey(SimpleSaver.DamagedUpgradesModelKey + "3"));
+    }
+
+    [Fact]
     public void Every_write_of_Coins_notifies_each_subscriber_once_including_the_load()
     {
         _store.SetInt(SimpleSaver.CoinsKey, 33);
