@@ -1,3 +1,4 @@
+using KORVEN.Content.Levels;
 using KORVEN.Core;
 using KORVEN.Core.Settings;
 using KORVEN.Engine.Assets;
@@ -26,15 +27,11 @@ public sealed class GameContent
     /// <summary>The content/ folder shipped beside the program.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
 
-    public static TemplateRegistry CreateTemplates()
+    /// <summary>The templates the settings name: one level template and one island dressing per level design of the content folder.</summary>
+    public static TemplateRegistry CreateTemplates(string? folder = null)
     {
         var templates = new TemplateRegistry();
-        for (var i = 1; i <= LevelTemplates.Count; i++)
-        {
-            var number = i;
-            templates.Register(LevelTemplates.NameOf(number), () => LevelTemplates.Build(number));
-            templates.Register(EnvironmentTemplates.NameOf(number), () => EnvironmentTemplates.Build(number));
-        }
+        LevelDesigns.Register(templates, folder ?? DefaultFolder);
         return templates;
     }
 
@@ -44,12 +41,12 @@ public sealed class GameContent
 
     public static GameContent Load(string? folder = null)
     {
-        var templates = CreateTemplates();
+        var templates = CreateTemplates(folder);
         var loader = new SettingsAssetLoader(folder ?? DefaultFolder, templates);
-        return new GameContent(
-            loader.Load<SO_BasicSettings>(BasicSettingsName),
-            loader.Load<SO_BallsSettings>(BallsSettingsName),
-            loader.Load<SocialSdkSettings>(SocialSdkSettings.DefaultAssetName),
-            templates);
+        var basic = loader.Load<SO_BasicSettings>(BasicSettingsName);
+        var balls = loader.Load<SO_BallsSettings>(BallsSettingsName);
+        var social = loader.Load<SocialSdkSettings>(SocialSdkSettings.DefaultAssetName);
+        ContentChecks.ThrowIfAny(basic, balls);
+        return new GameContent(basic, balls, social, templates);
     }
 }

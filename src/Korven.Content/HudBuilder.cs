@@ -23,12 +23,14 @@ public static class HudBuilder
         scene.Add(root);
         var mainUI = root.AddComponent<UI_MainUI>();
         var money = BuildMoneyPanel(root);
+        BuildSaveNotice(root);
 
         var (joystickRoot, joystickCanvas) = UiFactory.ScreenCanvas("JoystickCanvas", JoystickSortingOrder);
         scene.Add(joystickRoot);
         var joystick = BuildJoystick(joystickRoot);
+        Player.JoystickHintBuilder.Build(joystickRoot, joystick);
 
-        var (victoryRoot, next) = BuildVictoryPanel(levelManager);
+        var (victoryRoot, next) = VictoryPanelBuilder.Build(levelManager, VictorySortingOrder);
         scene.Add(victoryRoot);
 
         mainUI.winUI = victoryRoot;
@@ -48,6 +50,16 @@ public static class HudBuilder
         return panel;
     }
 
+    // small and out of the way: the game goes on, the player only needs to know
+    private static void BuildSaveNotice(GameObject canvas)
+    {
+        var pill = UiFactory.Image(canvas, "SaveNotice", new Vector2(0f, 1f), new Vector2(292, 40), new Vector2(162, -62), Palette.Pill, "Rounded");
+        UiFactory.Image(pill.GameObject, "Mark", new Vector2(0f, 0.5f), new Vector2(26, 26), new Vector2(22, 0), Palette.Coin, "Circle");
+        UiFactory.Label(pill.GameObject, "MarkText", "!", 20, Palette.Ink, new Vector2(0f, 0.5f), new Vector2(26, 26), new Vector2(22, 0));
+        UiFactory.Label(pill.GameObject, "Text", UI_SaveNotice.NoticeText, 18, Palette.Cream, new Vector2(0f, 0.5f), new Vector2(244, 40), new Vector2(166, 0), TextAlignment.MiddleLeft);
+        canvas.AddComponent<UI_SaveNotice>().notice = pill.GameObject;
+    }
+
     private static Joystick BuildJoystick(GameObject canvas)
     {
         // the zone that takes presses: the lower two thirds of the screen
@@ -60,32 +72,5 @@ public static class HudBuilder
         joystick.Background = background.RectTransform;
         joystick.Handle = handle.RectTransform;
         return joystick;
-    }
-
-    private static (GameObject Root, Button Next) BuildVictoryPanel(LevelManager levelManager)
-    {
-        var (root, _) = UiFactory.ScreenCanvas("VictoryPanel", VictorySortingOrder);
-        var shade = UiFactory.Stretched(root, "Shade").GameObject.AddComponent<Image>();
-        shade.Color = Palette.PanelShade;
-
-        var card = UiFactory.Image(root, "Card", new Vector2(0.5f, 0.56f), new Vector2(440, 380), Vector2.Zero, Palette.Cream, "Rounded");
-        UiFactory.Image(card.GameObject, "Ribbon", new Vector2(0.5f, 1f), new Vector2(380, 96), new Vector2(0, -10), Palette.Coin, "Rounded");
-        UiFactory.Label(card.GameObject, "Title", "LEVEL COMPLETE!", 36, Palette.Ink, new Vector2(0.5f, 1f), new Vector2(380, 96), new Vector2(0, -10));
-        for (var i = 0; i < 3; i++)
-            UiFactory.Image(card.GameObject, $"Star{i + 1}", new Vector2(0.5f, 0.5f), new Vector2(i == 1 ? 96 : 76, i == 1 ? 96 : 76),
-                new Vector2((i - 1) * 104, i == 1 ? 20 : 4), Palette.Coin, "Star");
-        UiFactory.Label(card.GameObject, "Subtitle", "Every hole is full", 28, Palette.Ink with { A = 0.7f }, new Vector2(0.5f, 0f), new Vector2(400, 60), new Vector2(0, 70));
-
-        var buttonImage = UiFactory.Image(root, "NextButton", new Vector2(0.5f, 0.26f), new Vector2(300, 100), Vector2.Zero, Palette.Go, "Rounded");
-        UiFactory.Label(buttonImage.GameObject, "Label", "NEXT LEVEL", 40, Palette.Cream, new Vector2(0.5f, 0.5f), new Vector2(300, 100), Vector2.Zero);
-        var next = buttonImage.GameObject.AddComponent<Button>();
-        next.IsMainButton = true;
-        next.OnClick.AddListener(() => levelManager.EndLevel(true));
-
-        var animator = root.AddComponent<Animator>();
-        animator.Controller = VictoryPanelAnimation.Controller();
-        root.AddComponent<UI_VictoryPanel>().animator = animator;
-        root.SetActive(false);
-        return (root, next);
     }
 }

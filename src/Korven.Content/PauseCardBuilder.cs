@@ -14,6 +14,7 @@ public static class PauseCardBuilder
     {
         var (root, _) = UiFactory.ScreenCanvas("PauseCanvas", SortingOrder);
         scene.Add(root);
+        root.AddComponent<UI_ClickSound>();
         var shown = UiFactory.Stretched(root, "PauseCard").GameObject;
         // the shade takes every press, so nothing under the card reacts while paused
         shown.AddComponent<Image>().Color = Palette.PanelShade with { A = 0.7f };

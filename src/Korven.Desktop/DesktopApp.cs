@@ -8,6 +8,7 @@ using KORVEN.Content;
 using KORVEN.Core;
 using KORVEN.Engine.Core;
 using KORVEN.Engine.Input;
+using KORVEN.Engine.Logging;
 using KORVEN.Engine.Profiling;
 using KORVEN.Engine.Services;
 using Raylib_cs;
@@ -85,21 +86,26 @@ public sealed class DesktopApp : IDisposable
     private void Start()
     {
         Settings.Shadows = !_options.NoShadows;
+        // a jump to a level must not write over the player's progress: it plays on a scratch save unless told where
+        var dataFolder = _options.DataFolder
+            ?? (_options.StartLevel is not null ? Directory.CreateTempSubdirectory("korven-level-").FullName : null);
         // live play steps physics on worker threads; a fixed-step run (--frames) stays repeatable
         var threaded = !_options.FixedStep;
         var hostOptions = new HostOptions
         {
             Seed = _options.Seed ?? new HostOptions().Seed,
-            DataFolder = _options.DataFolder,
+            DataFolder = dataFolder,
             DeterministicPhysics = !threaded,
             MultiThreadedPhysics = threaded,
         };
         Host = new GameHost(hostOptions);
+        AttachLogs();
         if (Host.Time.TargetFrameRate < 0) Host.Time.TargetFrameRate = 60;
         Host.GetSystem<RenderPipeline>().BatchingEnabled = !_options.NoBatching;
         _input = Host.GetSystem<InputSystem>();
         _input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Audio = AudioOutput.Open(Host.Log);
+        SoundBank.RegisterAll(Audio);
         Host.GetSystem<PlatformServices>().UseDesktop(Audio);
         Fonts = FontSet.Load(Path.Combine(AssetsFolder, "Fonts"));
         Renderer = new SceneRenderer(Settings, _samples, Path.Combine(AssetsFolder, "Shaders"));
@@ -122,12 +128,22 @@ public sealed class DesktopApp : IDisposable
             return;
         }
         Content = GameBootstrap.Start(Host);
+        if (_options.StartLevel is { } level) StartAtLevel(level);
         if (_options.Autopilot)
         {
             var pilot = Host.Scenes.FindObjectOfType<KORVEN.Autopilot>(includeInactive: true)
                 ?? throw new InvalidOperationException("--autopilot was asked for, but the main scene has no Autopilot.");
             pilot.Enabled = true;
         }
+        DeveloperTools.ApplyStartOptions(Host, _options);
+    }
+
+    /// <summary>The developer's jump: the save (a scratch one, see the options) says the levels before were passed.</summary>
+    private static void StartAtLevel(int level)
+    {
+        var saver = KORVEN.Core.SimpleSaver.Instance
+            ?? throw new InvalidOperationException("--level was asked for, but the game has no saver.");
+        saver.LastLevelPassed = level >= 2 ? level - 2 : null;
     }
 
     /// <summary>Bytes allocated on this thread by the last window frame.</summary>
@@ -156,13 +172,14 @@ public sealed class DesktopApp : IDisposable
     {
         LastFrameAllocatedBytesBefore = LastFrameAllocatedBytes;
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        _inputFeeder.Feed(_input);
+        _inputFeeder.FeedAfterPoll(_input);
         if (_options.VictoryAtFrame > 0 && FramesRun + 1 == _options.VictoryAtFrame) ShowVictory();
         if (_options.PauseAtFrame > 0 && FramesRun + 1 == _options.PauseAtFrame) Pause();
         Raylib.BeginDrawing();
         Host.Frame(delta);
         // the frame's latched keys: raylib's own pressed flag is spoilt by the polls inside the frame
         if (_input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+        DeveloperTools.AfterFrameKeys(Host);
         FramesRun++;
         if (screenshot is not null) SaveScreenshot(screenshot);
         var idle = Stopwatch.GetTimestamp();
@@ -198,6 +215,37 @@ public sealed class DesktopApp : IDisposable
         else Host.Log.Warning("--victory-at: the loaded scene has no main UI to show the victory panel on.");
     }
 
+    /// <summary>Where this run's log file is; null when the data folder could not hold one.</summary>
+    public string? LogPath => _logFile?.Path;
+
+    private FileLogSink? _logFile;
+
+    // stderr shows what needs attention (everything with --verbose); the file keeps everything
+    private void AttachLogs()
+    {
+        Host.Log.AddSink(new ConsoleLogSink(_options.Verbose ? LogLevel.Info : LogLevel.Warning));
+        _logFile = FileLogSink.TryOpen(Path.Combine(Host.DataFolder, LogFileName), out var problem);
+        if (_logFile is not null) Host.Log.AddSink(_logFile);
+        else Host.Log.Warning($"Could not open the log file in '{Host.DataFolder}' ({problem}); logging to stderr only.");
+    }
+
+    public const string LogFileName = "korven.log";
+
+    /// <summary>The last save: written and waited for; a failure is logged like any other save's.</summary>
+    public void SaveOnExit()
+    {
+        try
+        {
+            if (SimpleSaver.Instance is { } saver && saver.Host == Host) saver.SaveAndWait();
+            else
+            {
+                Host.Preferences.Save();
+                Host.Preferences.Flush();
+            }
+        }
+        catch (Exception e) { Host.Log.Exception(e, "Saving on exit"); }
+    }
+
     private void Pause()
     {
         if (Host.Scenes.FindObjectOfType<KORVEN.UI.UI_PauseMenu>() is { } menu) menu.Pause();
@@ -208,8 +256,7 @@ public sealed class DesktopApp : IDisposable
     {
         if (Host is not null && !Host.IsDisposed)
         {
-            try { Host.Preferences.Save(); }
-            catch (Exception e) { Host.Log.Exception(e, "saving preferences"); }
+            SaveOnExit();
             Host.Dispose();
         }
         Ui?.Dispose();
@@ -218,5 +265,6 @@ public sealed class DesktopApp : IDisposable
         Audio?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
+        _logFile?.Dispose();
     }
 }

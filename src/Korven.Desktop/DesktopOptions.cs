@@ -24,6 +24,9 @@ public sealed class DesktopOptions
     public bool NoMsaa { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Write every log line to stderr, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
+
     /// <summary>Frame at which the victory panel is shown, for looking at it; 0 never.</summary>
     public int VictoryAtFrame { get; private set; }
 
@@ -33,6 +36,12 @@ public sealed class DesktopOptions
     /// <summary>Let the autopilot steer the joystick, for demos.</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>Start with the tuning sliders shown (F7 shows and hides them).</summary>
+    public bool Tuning { get; private set; }
+
+    /// <summary>Start with the rendering benchmark overlay on (F8 shows and hides it, F9 switches batching).</summary>
+    public bool Overlay { get; private set; }
+
     /// <summary>Show the engine's demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
 
@@ -41,23 +50,42 @@ public sealed class DesktopOptions
     public string? NewAssetFolder { get; private set; }
     public string? Error { get; private set; }
 
+    /// <summary>Check the content folder and exit, without a window.</summary>
+    public bool CheckContent { get; private set; }
+
+    /// <summary>The content folder <see cref="CheckContent"/> looks at; the shipped one when null.</summary>
+    public string? ContentFolder { get; private set; }
+
+    /// <summary>Start at this level (1 is the first of the list) on a fresh save: a developer's shortcut.</summary>
+    public int? StartLevel { get; private set; }
+
     /// <summary>Timed runs step the host by a fixed 1/60 s and skip pacing, so screenshots repeat exactly.</summary>
     public bool FixedStep => Frames > 0 && !BenchRender;
 
     public const string Usage =
         "usage: Korven [--frames N] [--screenshot file.png] [--data DIR] [--seed N] [--width W] [--height H]\n" +
-        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--victory-at N] [--pause-at N] [--bench-render [--bench-balls N]]\n" +
+        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--verbose] [--victory-at N] [--pause-at N]\n" +
+        "              [--tuning] [--overlay] [--bench-render [--bench-balls N]]\n" +
         "       Korven --new-asset <menu path> <folder>\n" +
+        "       Korven --check-content [DIR]\n" +
         "  --frames N        run N frames (fixed 1/60 s steps) and exit\n" +
         "  --screenshot F    write a PNG of the last frame and exit (after 30 frames unless --frames is given)\n" +
-        "  --data DIR        folder for saved data\n" +
+        "  --data DIR        folder for saved data and korven.log\n" +
+        "  --verbose         write every log line to stderr, not only warnings and errors\n" +
         "  --seed N          seed of the game's random source\n" +
         "  --demo            show the engine's demo scene instead of the game\n" +
         "  --autopilot       let the autopilot play (it steers the scoop like a player)\n" +
         "  --victory-at N    show the victory panel at frame N (to look at it)\n" +
+        "  --level N         developer option: start at level N of the list (1 = first), as if the ones before were passed;\n" +
+        "                    plays on a scratch save in a temporary folder unless --data is given\n" +
+        "  --check-content   load and check every content file and level design (of DIR, else the shipped content) and exit;\n" +
+        "                    prints each problem with its file and field and exits with 1 if there is any\n" +
         "  --pause-at N      pause the game at frame N (to look at the pause card)\n" +
+        "  --tuning          start with the ball physics tuning panel open (F7 shows and hides it)\n" +
+        "  --overlay         start with the rendering benchmark overlay on (F8 shows and hides it, F9 switches batching)\n" +
         "  --bench-render    print frame time and draw calls with batching on and off\n" +
-        "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D";
+        "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D\n" +
+        "  -h, --help        print this and exit";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -80,12 +108,20 @@ public sealed class DesktopOptions
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--tuning": o.Tuning = true; break;
+                case "--overlay": o.Overlay = true; break;
                 case "--victory-at": o.VictoryAtFrame = o.PositiveInt(args, ref i, a); break;
                 case "--pause-at": o.PauseAtFrame = o.PositiveInt(args, ref i, a); break;
                 case "--new-asset":
                     o.NewAssetMenuPath = o.Text(args, ref i, a);
                     if (o.Error is null) o.NewAssetFolder = o.Text(args, ref i, a);
                     break;
+                case "--level": o.StartLevel = o.PositiveInt(args, ref i, a); break;
+                case "--check-content":
+                    o.CheckContent = true;
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.ContentFolder = args[++i];
+                    break;
+                case "--verbose": o.Verbose = true; break;
                 case "-h" or "--help": o.Help = true; break;
                 default: o.Error = $"unknown option '{a}'"; break;
             }
@@ -106,18 +142,20 @@ public sealed class DesktopOptions
         return args[++i];
     }
 
-    private int? AnyInt(IReadOnlyList<string> args, ref int i, string name)
+    private int? AnyInt(IReadOnlyList<string> args, ref int i, string name, int min = int.MinValue)
     {
         var text = Text(args, ref i, name);
         if (text is null) return null;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
-        Error = $"{name} wants a whole number, got '{text}'";
+        Error = System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
+            ? $"{name} wants a whole number from {min} to {int.MaxValue}, got '{text}'"
+            : $"{name} wants a whole number, got '{text}'";
         return null;
     }
 
     private int PositiveInt(IReadOnlyList<string> args, ref int i, string name)
     {
-        var v = AnyInt(args, ref i, name);
+        var v = AnyInt(args, ref i, name, min: 1);
         if (v is null) return 0;
         if (v <= 0) { Error = $"{name} wants a number above 0, got '{v}'"; return 0; }
         return v.Value;

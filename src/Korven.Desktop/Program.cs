@@ -5,6 +5,9 @@ namespace KORVEN.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code of a run ended by an unexpected error (EX_SOFTWARE).</summary>
+    public const int CrashExitCode = 70;
+
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args);
@@ -19,6 +22,9 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 64;
         }
+
+        if (options.CheckContent)
+            return CheckContentCommand.Run(options.ContentFolder ?? KORVEN.Content.GameContent.DefaultFolder, Console.Out, Console.Error);
 
         if (options.NewAssetMenuPath is not null)
             return NewAssetCommand.Run(options.NewAssetMenuPath, options.NewAssetFolder!, Console.Out, Console.Error);
@@ -45,10 +51,23 @@ public static class Program
             catch (Exception e)
             {
                 // broken content is the install's fault, not a crash: name it and still close the window cleanly
+                app.Host.Log.Exception(e, "Starting the game");
                 Console.Error.WriteLine($"Korven: could not start the game: {e.Message}");
                 return 1;
             }
-            app.Run();
+            try
+            {
+                app.Run();
+            }
+            catch (Exception e)
+            {
+                app.Host.Log.Exception(e, "The window loop");
+                app.SaveOnExit();
+                Console.Error.WriteLine(app.LogPath is { } log
+                    ? $"Korven: stopped by an unexpected error; progress was saved where it could be, and the details are in {log}"
+                    : "Korven: stopped by an unexpected error; the details are above.");
+                return CrashExitCode;
+            }
             return app.ScreenshotError is null ? 0 : 1;
         }
     }

@@ -167,14 +167,17 @@ public sealed class Hole : Component
         foreach (var ballC in _surplus) holeBallTrigger.ExplodeWrongBall(ballC);
         _surplus.Clear();
         foreach (var go in TurnOffWhenHoleCloses) go.SetActive(false);
-        GiveMoney();
+        // the reward is the player's; the closing is the level's: a fault paying must not keep the level from being won
+        try { GiveMoney(); }
+        catch (Exception e) { Log.Exception(e, $"Hole '{Name}' paying its reward"); }
         OnHoleClosed?.Invoke();
     }
 
     private void GiveMoney()
     {
-        var saver = SimpleSaver.Instance!;
-        saver.Coins += moneyReward;
+        var saver = SimpleSaver.Instance
+            ?? throw new InvalidOperationException($"Hole '{Name}' closed, but no SimpleSaver is initialised to pay {moneyReward} coins to.");
+        saver.AddCoins(moneyReward);
         saver.Save();
     }
 }

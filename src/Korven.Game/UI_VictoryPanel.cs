@@ -15,5 +15,6 @@ public sealed class UI_VictoryPanel : Component
     {
         animator.SetTrigger(ShowPanelTrigger);
         animator.SetTrigger(ShowButtonsTrigger);
+        GameSounds.Play(RequireHost, GameSounds.Fanfare);
     }
 }

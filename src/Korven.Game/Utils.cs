@@ -20,6 +20,10 @@ public static class Utils
         return (virtualLevelIndex - 1) % (realLevelsCount - 1) + 1;
     }
 
+    /// <summary>The virtual index after <paramref name="virtualLevelIndex"/>; the last int stays where it is instead of wrapping.</summary>
+    public static int NextVirtualLevelIndex(int virtualLevelIndex) =>
+        virtualLevelIndex == int.MaxValue ? int.MaxValue : virtualLevelIndex + 1;
+
     /// <summary>Parses "#RGB", "#RGBA", "#RRGGBB" or "#RRGGBBAA", the "#" optional; text it cannot parse gives (0, 0, 0, 0).</summary>
     public static Color HexStrToColor(string hexStr)
     {

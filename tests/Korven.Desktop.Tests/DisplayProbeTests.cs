@@ -11,9 +11,10 @@ public sealed class DisplayProbeTests
     [InlineData(null, "wayland-0", true)]
     public void A_display_is_there_when_X_or_Wayland_names_one(string? x, string? wayland, bool present)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        // elsewhere the desktop always has a display
+        var expected = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? present : true;
         var reason = DisplayProbe.MissingDisplayReason(name => name switch { "DISPLAY" => x, "WAYLAND_DISPLAY" => wayland, _ => null });
-        Assert.Equal(present, reason is null);
-        if (!present) Assert.DoesNotContain('\n', reason!);
+        Assert.Equal(expected, reason is null);
+        if (!expected) Assert.DoesNotContain('\n', reason!);
     }
 }

@@ -5,7 +5,10 @@ namespace KORVEN.Desktop.Tests;
 
 public sealed class NewAssetCommandTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"korven-assets-{Guid.NewGuid():N}");
+    private readonly TempFolder _temp = new("korven-assets-");
+
+    // a folder the command has to make
+    private string _folder => _temp.File("assets");
 
     [Fact]
     public void A_new_asset_is_written_with_its_defaults_its_path_printed_and_never_overwritten()
@@ -35,8 +38,5 @@ public sealed class NewAssetCommandTests : IDisposable
         Assert.False(Directory.Exists(_folder) && Directory.EnumerateFiles(_folder).Any());
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => _temp.Dispose();
 }

@@ -4,9 +4,17 @@ using KORVEN.Desktop.Tests.Support;
 
 namespace KORVEN.Desktop.Tests;
 
-/// <summary>Runs the built program in a window under the current display and looks at its screenshots.</summary>
-public sealed class WindowSmokeTests
+/// <summary>
+/// Runs the built program in a window under the current display and looks at its screenshots.
+/// Everything a test writes (screenshots, data folders) goes into one temporary folder removed after it.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
 {
+    private readonly TempFolder _temp = new("korven-smoke-");
+    private int _names;
+
+    public void Dispose() => _temp.Dispose();
+
     [DisplayFact]
     public void The_game_opens_on_the_loading_screen_and_fades_onto_the_island_with_its_coin_counter()
     {
@@ -40,6 +48,27 @@ public sealed class WindowSmokeTests
         Assert.True(CountLike(island, Palette.Cream, 0, island.Height / 8, 30, fromX: island.Width / 2) > 300, "the coin count is missing");
 
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "closing the window did not flush the saved data");
+    }
+
+    [DisplayFact]
+    public void A_damaged_save_is_kept_aside_reported_on_stderr_and_logged_and_the_game_starts_afresh()
+    {
+        var data = TempFolder();
+        Directory.CreateDirectory(data);
+        var prefs = Path.Combine(data, "prefs.json");
+        File.WriteAllText(prefs, "{\"ints\":{\"Coins\":12");
+        var run = DesktopProcess.Run(new[] { "--frames", "10", "--data", data });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var aside = Assert.Single(Directory.GetFiles(data, "prefs.json.damaged-*"));
+        Assert.Equal("{\"ints\":{\"Coins\":12", File.ReadAllText(aside));
+        var line = Assert.Single(run.Stderr.Split('\n'), l => l.Contains("is damaged", StringComparison.Ordinal));
+        Assert.StartsWith("[error] ", line);
+        Assert.Contains(aside, line);
+        Assert.Contains(aside, File.ReadAllText(Path.Combine(data, "korven.log")));
+        // only warnings and errors reach stderr unless asked for more
+        Assert.DoesNotContain("[info]", run.Stderr);
+        Assert.True(File.Exists(prefs), "the exit save did not write a fresh file");
     }
 
     [DisplayFact]
@@ -117,7 +146,7 @@ public sealed class WindowSmokeTests
     {
         var data = TempFolder();
         // a file where the screenshot's folder should be: no folder can be made there
-        var blocker = Path.Combine(Path.GetTempPath(), $"korven-file-{Guid.NewGuid():N}");
+        var blocker = _temp.File("blocker");
         File.WriteAllText(blocker, "not a folder");
         var path = Path.Combine(blocker, "shot.png");
         var run = DesktopProcess.Run(new[] { "--frames", "3", "--screenshot", path, "--data", data });
@@ -165,9 +194,9 @@ public sealed class WindowSmokeTests
         Assert.Contains("--frames wants a whole number, got 'many'", run.Stderr);
     }
 
-    private static string TempPng() => Path.Combine(Path.GetTempPath(), $"korven-{Guid.NewGuid():N}.png");
+    private string TempPng() => _temp.File($"shot-{++_names}.png");
 
-    private static string TempFolder() => Path.Combine(Path.GetTempPath(), $"korven-data-{Guid.NewGuid():N}");
+    private string TempFolder() => _temp.File($"data-{++_names}");
 
     private static bool Near((byte R, byte G, byte B, byte A) p, KORVEN.Engine.Color c, int tolerance) =>
         Math.Abs(p.R - c.R * 255) <= tolerance && Math.Abs(p.G - c.G * 255) <= tolerance && Math.Abs(p.B - c.B * 255) <= tolerance;

@@ -69,12 +69,12 @@ public static class BallsBookkeepingBench
 
     public static int Run()
     {
-        using var host = new GameHost(new HostOptions { Seed = 3 });
-        var scene = host.Scenes.LoadNow(host.Scenes.Register("Bench", _ => { }));
+        using var game = new HeadlessGame(new HostOptions { Seed = 3 }, "Bench");
+        var (host, scene) = (game.Host, game.Scene);
         var settings = KORVEN.Content.GameContent.Load().BallsSettings;
         var level = new SO_Level { LevelColors = { new Color(1, 1, 1), new Color(1, 0.3f, 0.3f) } };
         var loader = new GameObject("Loader").AddComponent<LevelsLoader>();
-        typeof(LevelsLoader).GetProperty(nameof(LevelsLoader.CurrentLevelSO))!.SetValue(loader, level);
+        loader.CurrentLevelSO = level;
 
         var main = new GameObject("Main");
         var start = main.AddComponent<SpanStart>();
@@ -112,7 +112,7 @@ public static class BallsBookkeepingBench
         container.InjectGameObject(root);
         scene.Add(main);
         // the level start would do this; the bench has no level manager running
-        typeof(MaterialsManager).GetMethod("RecreateAllMaterials", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(materials, null);
+        materials.RecreateAllMaterials();
         scene.Add(root);
         foreach (var h in holes) h.Init(KORVEN.Enums.LevelColor.Unknown);
         foreach (var fv in forms) fv.Init(int.MaxValue);

@@ -15,13 +15,13 @@ namespace KORVEN.Bench.Game;
 /// </summary>
 public sealed class BenchGame : IDisposable
 {
-    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("korven-bench-");
+    private readonly TempFolder _data = new("korven-bench-");
     private readonly CountingSink _sink = new();
 
     public BenchGame(int balls, bool zeroFades = false, int seed = 12345)
     {
         Balls = balls;
-        Host = new GameHost(new HostOptions { Seed = seed, DataFolder = _data.FullName });
+        Host = new GameHost(new HostOptions { Seed = seed, DataFolder = _data.Path });
         Host.Log.AddSink(_sink);
         Timer = Host.GetSystem<StepTimer>();
         Host.GetSystem<StepTimerClose>();
@@ -61,7 +61,7 @@ public sealed class BenchGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        try { _data.Delete(true); } catch (IOException) { }
+        _data.Dispose();
     }
 
     private sealed class CountingSink : ILogSink

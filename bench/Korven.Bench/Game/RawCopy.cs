@@ -1,4 +1,3 @@
-using System.Reflection;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -14,15 +13,12 @@ namespace KORVEN.Bench.Game;
 /// </summary>
 public sealed class RawCopy : IDisposable
 {
-    private static readonly FieldInfo WorldField = typeof(PhysicsWorld).GetField("_world", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new InvalidOperationException("PhysicsWorld has no _world field; the bench cannot copy the scene.");
-
     private readonly World _world;
     private readonly bool _multiThreaded;
 
     public RawCopy(PhysicsWorld physics, bool multiThreaded)
     {
-        var source = (World)WorldField.GetValue(physics)!;
+        var source = physics.JitterWorld;
         _multiThreaded = multiThreaded;
         _world = new World
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using KORVEN.Balls;
 using KORVEN.Balls.Manager;
 using KORVEN.Bomb;
+using KORVEN.Content.Levels;
 using KORVEN.Engine;
 using KORVEN.Engine.Physics;
 using KORVEN.Engine.Rendering;
@@ -32,25 +33,27 @@ public static class FormBuilder
     public const float RimWidth = 0.18f;
     public const float HideVolumeHeight = 6f;
 
-    public static Form Build(GameObject levelRoot, Vector3 position, FormLayout layout)
+    public static Form Build(GameObject levelRoot, Vector3 position, FormDesign layout)
     {
         var go = levelRoot.CreateChild("Form", position);
         var form = go.AddComponent<Form>();
 
         var pool = go.CreateChild("Pool", new Vector3(0f, 0.005f, 0f));
         var poolRenderer = pool.AddComponent<MeshRenderer>();
-        poolRenderer.Mesh = Shapes.RoundedPlate("FormPool", layout.Size.X + 0.4f, layout.Size.Y + 0.4f, 0.05f);
+        var outline = FormOutline.Points(layout.Shape, layout.Size, layout.CornerRadius);
+        poolRenderer.Mesh = FormOutline.Polygon("FormPool", FormOutline.Points(layout.Shape, layout.Size, layout.CornerRadius, 0.2f));
         poolRenderer.SharedMaterial = new Material("Toon", "FormPool") { Color = new Color(0.29f, 0.72f, 0.94f) };
         poolRenderer.ShadowCasting = false;
         form.poolRenderer = poolRenderer;
 
+        // a round opening is cut as its square: balls on the form rest on the floor just below it anyway
         var openings = layout.Holes.Select(h => (h.Position, h.Size)).ToList();
         var surface = go.CreateChild("FormSurface", new Vector3(0f, SurfaceHeight, 0f));
         var surfaceCollider = surface.AddComponent<MeshCollider>();
         surfaceCollider.SharedMesh = FormMeshes.SurfaceWithOpenings("FormSurface", layout.Size.X, layout.Size.Y, openings);
         form.formCollider = surfaceCollider;
 
-        form.paintPlanes = BuildPlanes(go, layout);
+        form.paintPlanes = BuildPlanes(go, layout, outline);
 
         for (var i = 0; i < layout.Holes.Count; i++) form.holes.Add(BuildHole(go, i, layout.Holes[i]));
 
@@ -63,7 +66,7 @@ public static class FormBuilder
         return form;
     }
 
-    private static Hole BuildHole(GameObject form, int index, HoleLayout layout)
+    private static Hole BuildHole(GameObject form, int index, HoleDesign layout)
     {
         var go = form.CreateChild($"Hole{index}", new Vector3(layout.Position.X, 0f, layout.Position.Y));
         var hole = go.AddComponent<Hole>();
@@ -75,12 +78,25 @@ public static class FormBuilder
         hole.ballsInBomb = layout.BallsInBomb;
         var s = layout.Size;
 
+        var round = layout.Shape == HoleShape.Round;
         var opening = go.CreateChild("HoleBallTrigger", new Vector3(0f, (OpeningTop + OpeningBottom) / 2f, 0f));
-        var openingBox = opening.AddComponent<BoxCollider>();
-        openingBox.Size = new Vector3(s, OpeningTop - OpeningBottom, s);
-        openingBox.IsTrigger = true;
+        Collider openingVolume;
+        if (round)
+        {
+            // upright, its caps beyond both ends, so the opening is a disc at every ball height
+            var capsule = opening.AddComponent<CapsuleCollider>();
+            capsule.Radius = s / 2f;
+            capsule.Height = OpeningTop - OpeningBottom + s;
+            openingVolume = capsule;
+        }
+        else
+        {
+            opening.AddComponent<BoxCollider>().Size = new Vector3(s, OpeningTop - OpeningBottom, s);
+            openingVolume = opening.GetComponent<BoxCollider>()!;
+        }
+        openingVolume.IsTrigger = true;
         hole.holeBallTrigger = opening.AddComponent<HoleBallTrigger>();
-        hole.holeCollider = openingBox;
+        hole.holeCollider = openingVolume;
 
         var inner = s + 2f * BasinMargin;
         var collectTop = OpeningBottom + 0.3f;
@@ -101,12 +117,12 @@ public static class FormBuilder
         var visuals = go.CreateChild("Visuals");
         var well = visuals.CreateChild("Well", new Vector3(0f, 0.035f, 0f));
         var wellRenderer = well.AddComponent<MeshRenderer>();
-        wellRenderer.Mesh = FormMeshes.Tile("HoleWell", -s / 2f, -s / 2f, s / 2f, s / 2f);
+        wellRenderer.Mesh = round ? Shapes.Disc("HoleWellRound", s / 2f, 40) : FormMeshes.Tile("HoleWell", -s / 2f, -s / 2f, s / 2f, s / 2f);
         wellRenderer.SharedMaterial = new Material("Unlit", "HoleWell") { Color = new Color(0.08f, 0.1f, 0.16f) };
         wellRenderer.ShadowCasting = false;
         var rim = visuals.CreateChild("Rim", new Vector3(0f, 0.04f, 0f));
         var rimRenderer = rim.AddComponent<MeshRenderer>();
-        rimRenderer.Mesh = FormMeshes.Frame("HoleRim", s + 2f * RimWidth, s);
+        rimRenderer.Mesh = round ? FormOutline.Ring("HoleRimRound", s / 2f + RimWidth, s / 2f) : FormMeshes.Frame("HoleRim", s + 2f * RimWidth, s);
         rimRenderer.SharedMaterial = new Material("Toon", "HoleColor") { Color = Color.White };
         rimRenderer.ShadowCasting = false;
         hole.visualsHolder = visuals;
@@ -122,6 +138,8 @@ public static class FormBuilder
         var arm = BombVolume(go, "BombArmTrigger", new Vector3(0f, 2.1f, 0f), new Vector3(s, 1.2f, s));
         arm.isPreActivationTrigger = true;
         var blast = BombVolume(go, "BombTrigger", new Vector3(0f, 0.4f, 0f), new Vector3(s, 0.8f, s));
+
+        HoleFillDisplayBuilder.Build(go, hole, s);
 
         hole.TurnOffWhenHoleCloses.Add(indicatorGo);
         hole.TurnOffWhenHoleCloses.Add(arm.GameObject);
@@ -182,7 +200,7 @@ public static class FormBuilder
     /// planes and the holes' visuals lie a centimetre apart, in that order from below, so the holes
     /// stay visible over the mosaic until they shrink away.
     /// </summary>
-    private static PaintPlanes BuildPlanes(GameObject form, FormLayout layout)
+    private static PaintPlanes BuildPlanes(GameObject form, FormDesign layout, IReadOnlyList<Vector2> outline)
     {
         var go = form.CreateChild("PaintPlanes", new Vector3(0f, 0.025f, 0f));
         var planes = go.AddComponent<PaintPlanes>();
@@ -202,13 +220,15 @@ public static class FormBuilder
             var x1 = x0 + cellW - 2f * gap;
             var z1 = z0 + cellL - 2f * gap;
             var index = r * layout.PlaneColumns + c;
+            var tile = FormOutline.ClipRectangle(outline, x0, z0, x1, z1);
+            if (tile.Count < 3) continue;
             var plane = go.CreateChild($"Plane{index}").AddComponent<MeshRenderer>();
-            plane.Mesh = FormMeshes.Tile($"Plane{index}", x0, z0, x1, z1);
+            plane.Mesh = FormOutline.Polygon($"Plane{index}", tile);
             plane.SharedMaterial = planeMaterial;
             planes.renderers.Add(plane);
-            planes.colors.Add(layout.PlaneColors[index % layout.PlaneColors.Count]);
+            planes.colors.Add(layout.PlaneColors.Count > 0 ? layout.PlaneColors[index % layout.PlaneColors.Count] : Enums.LevelColor.LevelColor1);
             var shadow = shadows.CreateChild($"PlaneShadow{index}").AddComponent<MeshRenderer>();
-            shadow.Mesh = FormMeshes.Tile($"PlaneShadow{index}", x0 - 0.04f, z0 - 0.04f, x1 + 0.04f, z1 + 0.04f);
+            shadow.Mesh = FormOutline.Polygon($"PlaneShadow{index}", FormOutline.ClipRectangle(outline, x0 - 0.04f, z0 - 0.04f, x1 + 0.04f, z1 + 0.04f));
             shadow.ShadowCasting = false;
         }
         return planes;

@@ -9,6 +9,7 @@ namespace KORVEN.Content.Player;
 /// <summary>
 /// The joystick hint: a ghost stick where the thumb rests, its knob swinging from side to side, with a
 /// line of text. It is shown when the level starts and comes back whenever the stick is left alone.
+/// None of its graphics take presses, so a press on the hint goes to the stick beneath it.
 /// </summary>
 public static class JoystickHintBuilder
 {
@@ -26,6 +27,8 @@ public static class JoystickHintBuilder
         UiFactory.Image(hint, "Base", new Vector2(0.5f, 0.5f), new Vector2(210, 210), Vector2.Zero, Palette.Cream with { A = 0.3f }, "Circle");
         var knob = UiFactory.Image(hint, "Knob", new Vector2(0.5f, 0.5f), new Vector2(96, 96), Vector2.Zero, Palette.Cream with { A = 0.85f }, "Circle");
         UiFactory.Label(hint, "Text", "HOLD AND DRAG TO MOVE", 30, Palette.Cream, new Vector2(0.5f, 1f), new Vector2(460, 50), new Vector2(0f, 40f));
+        // the hint lies over the stick's zone: a press on it must reach the stick (and so hide the hint)
+        foreach (var graphic in holder.GetComponentsInChildren<Graphic>(includeInactive: true)) graphic.RaycastTarget = false;
         var wiggle = hint.AddComponent<JoystickHintWiggle>();
         wiggle.knob = knob.RectTransform;
 

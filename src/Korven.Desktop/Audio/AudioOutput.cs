@@ -20,9 +20,21 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
 
     public bool IsReady { get; }
 
-    public static AudioOutput Open(Logger log)
+    /// <summary>
+    /// Opens the default device. Without one the libraries' own complaints (raylib's trace, ALSA's
+    /// lines on standard error) are kept off the console; the log says it once instead.
+    /// </summary>
+    public static AudioOutput Open(Logger log, TraceLogLevel traceLevelAfter = TraceLogLevel.Warning)
     {
-        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
+            StderrSilencer.Run(Raylib.InitAudioDevice);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(traceLevelAfter);
+        }
         var ready = Raylib.IsAudioDeviceReady();
         if (!ready) log.Info("No audio device: the game runs silent.");
         return new AudioOutput(ready);
@@ -31,9 +43,12 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     /// <summary>A device-less output, for runs that must stay quiet.</summary>
     public static AudioOutput Silent() => new(false);
 
-    public void Register(string name, Tone tone)
+    public void Register(string name, Tone tone) => Register(name, ToneSynth.Render(tone));
+
+    /// <summary>A sound of ready-made samples (mono, 16 bit, <see cref="ToneSynth.SampleRate"/>).</summary>
+    public void Register(string name, short[] samples)
     {
-        var samples = ToneSynth.Render(tone);
+        if (samples.Length == 0) throw new ArgumentException($"The sound '{name}' has no samples.", nameof(samples));
         _known.Add(name);
         if (!IsReady) return;
         if (_sounds.Remove(name, out var old)) Raylib.UnloadSound(old);
@@ -44,6 +59,12 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     public void Play(string name)
     {
         if (!_known.Contains(name)) throw new KeyNotFoundException($"No tone named '{name}' is registered; known: {string.Join(", ", _known)}.");
+        if (IsReady && _sounds.TryGetValue(name, out var s)) Raylib.PlaySound(s);
+    }
+
+    /// <summary>A registered sound effect; a name nobody registered stays silent (headless content asks for any).</summary>
+    public void PlaySound(string name)
+    {
         if (IsReady && _sounds.TryGetValue(name, out var s)) Raylib.PlaySound(s);
     }
 

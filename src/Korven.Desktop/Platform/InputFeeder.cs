@@ -7,7 +7,7 @@ namespace KORVEN.Desktop.Platform;
 
 /// <summary>
 /// Copies the window's input into the host's input model: the window size, focus and minimised state,
-/// every mapped key, the left mouse button as pointer 0, touches as pointers 1 to 10, the first
+/// every mapped key, the left mouse button as pointer 0 and its wheel, touches as pointers 1 to 10, the first
 /// gamepad's left stick (y flipped to point up) and its South, East and Start buttons. On the desktop
 /// raylib echoes the held mouse as a single touch; that echo is skipped so one press is one pointer.
 /// Call it after every poll of the window's events (the window polls more than once a frame, so a
@@ -33,6 +33,8 @@ public sealed class InputFeeder
         for (var i = 0; i < _keys.Length; i++) _raylibKeys[i] = KeyMap.ToRaylib(_keys[i]);
     }
 
+    private bool _wheelRead;
+
     public void Feed(InputSystem input)
     {
         input.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -47,6 +49,9 @@ public sealed class InputFeeder
         var mouse = Raylib.GetMousePosition();
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.FeedPointer(0, mouse, mouseDown);
+        // the wheel reports the move of the last poll, so it is taken once per poll
+        if (!_wheelRead) input.FeedScroll(Raylib.GetMouseWheelMove());
+        _wheelRead = true;
 
         var touches = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
         if (touches == 1 && mouseDown && Vector2.DistanceSquared(Raylib.GetTouchPosition(0), mouse) < 1f) touches = 0;
@@ -82,6 +87,13 @@ public sealed class InputFeeder
     {
         Feed(input);
         Raylib.PollInputEvents();
+        FeedAfterPoll(input);
+    }
+
+    /// <summary>The first feed after the window polled its events (the frame's first one follows the last frame's poll).</summary>
+    public void FeedAfterPoll(InputSystem input)
+    {
+        _wheelRead = false;
         Feed(input);
     }
 }

@@ -27,6 +27,7 @@ public sealed partial class UiRenderer : IDisposable
     private void EnterScreenCanvas(Canvas canvas)
     {
         if (canvas == _currentScreenCanvas) return;
+        SetClip(null);
         EndLayer();
         _currentScreenCanvas = canvas;
         var alpha = LayerAlphaOf(canvas);

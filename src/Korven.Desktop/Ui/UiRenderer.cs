@@ -51,12 +51,14 @@ public sealed partial class UiRenderer
         try
         {
             if (host.TryGetSystem<UISystem>(out var ui)) DrawCanvases(ui.BuildDrawList());
+            SetClip(null);
             EndLayer();
             EndWorld(); // the GUI pass draws in window pixels, never through a world panel's camera
             if (host.TryGetSystem<KORVEN.Engine.UI.Immediate.GuiSystem>(out var gui)) DrawGui(gui);
         }
         finally
         {
+            SetClip(null);
             EndLayer();
             EndWorld();
             Rlgl.DrawRenderBatchActive();
@@ -71,6 +73,7 @@ public sealed partial class UiRenderer
             var item = items[i];
             if (item.IsWorldSpace)
             {
+                SetClip(null);
                 if (item.Canvas != _worldCanvas) BeginWorld(item.Canvas);
                 if (_worldSkipped) continue;
                 var r = item.CanvasRect;
@@ -80,6 +83,7 @@ public sealed partial class UiRenderer
             {
                 EndWorld();
                 EnterScreenCanvas(item.Canvas);
+                SetClip(item.Clip);
                 var r = item.ScreenRect;
                 DrawItem(item, r.X, r.Y, r.Width, r.Height, snap: true);
             }

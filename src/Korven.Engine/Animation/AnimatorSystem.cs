@@ -14,7 +14,7 @@ public sealed class AnimatorSystem : HostSystem
 
     public AnimatorSystem(GameHost host) : base(host) { }
 
-    public override int Order => 10;
+    public override int Order => GameHost.SystemOrder.Animator;
 
     public IReadOnlyList<Animator> Running => _running.Items;
 

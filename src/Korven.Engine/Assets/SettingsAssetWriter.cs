@@ -74,6 +74,15 @@ public sealed class SettingsAssetWriter
             case SettingsAsset asset: w.WriteStringValue(asset.AssetName); return;
             case GameObject go: w.WriteStringValue(TemplateName(go, file, path)); return;
             case Component c: w.WriteStringValue(TemplateName(c.GameObject, file, path)); return;
+            case SettingsRecord record:
+                w.WriteStartObject();
+                foreach (var field in SettingsFields.Of(record.GetType()))
+                {
+                    w.WritePropertyName(field.Name);
+                    Write(w, field.FieldType, field.GetValue(record), file, $"{path}.{field.Name}");
+                }
+                w.WriteEndObject();
+                return;
         }
 
         var element = SettingsFields.ListElement(type);

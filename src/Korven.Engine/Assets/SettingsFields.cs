@@ -10,7 +10,7 @@ internal static class SettingsFields
     public static List<FieldInfo> Of(Type type)
     {
         var chain = new List<Type>();
-        for (var t = type; t is not null && t != typeof(SettingsAsset) && t != typeof(object); t = t.BaseType) chain.Add(t);
+        for (var t = type; t is not null && t != typeof(SettingsAsset) && t != typeof(SettingsRecord) && t != typeof(object); t = t.BaseType) chain.Add(t);
         chain.Reverse();
         var fields = new List<FieldInfo>();
         foreach (var t in chain)
@@ -28,6 +28,10 @@ internal static class SettingsFields
 
     public static bool IsAsset(Type t) => typeof(SettingsAsset).IsAssignableFrom(t);
 
+    /// <summary>A nested group of fields: a concrete <see cref="SettingsRecord"/> with a public parameterless constructor.</summary>
+    public static bool IsRecord(Type t) =>
+        typeof(SettingsRecord).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) is not null;
+
     public static bool IsTemplate(Type t) => t == typeof(GameObject);
 
     public static bool IsTemplateComponent(Type t) => typeof(Component).IsAssignableFrom(t);
@@ -39,6 +43,7 @@ internal static class SettingsFields
         if (converters.TryGet(t, out _)) return true;
         if (t == typeof(string) || t == typeof(bool) || t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double)) return true;
         if (t.IsEnum || IsAsset(t) || IsTemplate(t) || IsTemplateComponent(t)) return true;
+        if (IsRecord(t)) return Of(t).All(f => CanHold(f.FieldType, converters));
         var element = ListElement(t);
         return element is not null && CanHold(element, converters);
     }

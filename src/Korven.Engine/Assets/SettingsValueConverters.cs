@@ -4,7 +4,7 @@ namespace KORVEN.Engine.Assets;
 
 /// <summary>
 /// Readers and writers for value types that settings files hold beyond numbers, texts, enums, lists,
-/// asset names and template names. Colours and physics materials come registered; content may add its own types. A reader throws to refuse a value; the loader adds the file and field.
+/// asset names and template names. Colours, physics materials and 2D / 3D vectors come registered; content may add its own types. A reader throws to refuse a value; the loader adds the file and field.
 /// </summary>
 public sealed class SettingsValueConverters
 {
@@ -14,6 +14,8 @@ public sealed class SettingsValueConverters
     {
         Register(ColorJson.Read, ColorJson.Write);
         Register(PhysicsMaterialJson.Read, PhysicsMaterialJson.Write);
+        Register(VectorJson.Read2, VectorJson.Write2);
+        Register(VectorJson.Read3, VectorJson.Write3);
     }
 
     public IEnumerable<Type> Types => _byType.Keys;

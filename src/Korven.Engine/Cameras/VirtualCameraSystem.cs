@@ -16,6 +16,8 @@ public sealed class VirtualCameraSystem : HostSystem
 
     public VirtualCameraSystem(GameHost host) : base(host) => Random = new RandomSource(host.Random.Seed ^ StreamSalt);
 
+    public override int Order => GameHost.SystemOrder.VirtualCameras;
+
     /// <summary>Seeds the noise; kept apart from the game's random stream.</summary>
     public RandomSource Random { get; }
 

@@ -16,16 +16,11 @@ namespace KORVEN.Engine.Core;
 /// 5. LateUpdate, then systems' Late (virtual cameras);
 /// 6. the GUI pass, then the renderer (window only);
 /// 7. end of frame: deferred destruction, scene loads, systems' EndOfFrame.
+/// Within each phase systems run in the order of <see cref="SystemOrder"/> (GameHost.Systems.cs).
 /// There is no static state: two hosts run side by side in one process.
 /// </summary>
 public sealed partial class GameHost : IDisposable
 {
-    private readonly List<HostSystem> _systems = new();
-
-    // Phases walk this snapshot, so a system made during a phase joins from the next phase on
-    // and no system runs twice in one pass.
-    private HostSystem[] _systemsSnapshot = Array.Empty<HostSystem>();
-    private readonly Dictionary<Type, HostSystem> _systemsByType = new();
     private double _accumulator;
 
     public GameHost(HostOptions? options = null)
@@ -40,6 +35,7 @@ public sealed partial class GameHost : IDisposable
         ProjectContainer = new DiContainer(this, null, "project");
         DataFolder = Options.DataFolder ?? DefaultDataFolder();
         CreateFacilities();
+        CreateEngineSystems();
     }
 
     public HostOptions Options { get; }
@@ -56,7 +52,18 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Where saved data and service logs are written.</summary>
     public string DataFolder { get; }
 
-    public IFrameRenderer? Renderer { get; set; }
+    /// <summary>The window's renderer; setting it tells the renderer at once (<see cref="IFrameRenderer.AttachedTo"/>).</summary>
+    public IFrameRenderer? Renderer
+    {
+        get => _renderer;
+        set
+        {
+            _renderer = value;
+            value?.AttachedTo(this);
+        }
+    }
+
+    private IFrameRenderer? _renderer;
 
     internal Lifecycle Lifecycle { get; }
 
@@ -73,26 +80,6 @@ public sealed partial class GameHost : IDisposable
 
     public static string DefaultDataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Korven");
-
-    /// <summary>The one instance of a facility on this host, created on first use.</summary>
-    public T GetSystem<T>() where T : HostSystem
-    {
-        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
-        var created = (T)Activator.CreateInstance(typeof(T), this)!;
-        _systemsByType[typeof(T)] = created;
-        var i = _systems.Count;
-        while (i > 0 && _systems[i - 1].Order > created.Order) i--;
-        _systems.Insert(i, created);
-        _systemsSnapshot = _systems.ToArray();
-        return created;
-    }
-
-    public bool TryGetSystem<T>(out T system) where T : HostSystem
-    {
-        var ok = _systemsByType.TryGetValue(typeof(T), out var s);
-        system = (T)s!;
-        return ok;
-    }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
@@ -161,7 +148,10 @@ public sealed partial class GameHost : IDisposable
         for (var i = 0; i < frames; i++) Frame(delta);
     }
 
-    /// <summary>Runs frames of a fixed delta until the scaled clock has advanced by <paramref name="seconds"/>.</summary>
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of frames of a fixed unscaled delta; the game clock moves by
+    /// that times the time scale.
+    /// </summary>
     public void RunSeconds(float seconds, float delta = 1f / 60f)
     {
         var frames = (int)Math.Ceiling(seconds / delta - 1e-6);

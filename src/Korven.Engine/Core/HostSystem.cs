@@ -10,7 +10,10 @@ public abstract class HostSystem
 
     public GameHost Host { get; }
 
-    /// <summary>Lower runs first within each phase.</summary>
+    /// <summary>
+    /// Lower runs first within each phase. Engine systems return their place in
+    /// <see cref="GameHost.SystemOrder"/>; any other system picks one that no system of its host has.
+    /// </summary>
     public virtual int Order => 0;
 
     /// <summary>Inside each physics step, after the components' step callbacks and before the simulation.</summary>

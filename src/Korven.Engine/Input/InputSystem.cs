@@ -12,9 +12,6 @@ namespace KORVEN.Engine.Input;
 /// </summary>
 public sealed partial class InputSystem : HostSystem
 {
-    /// <summary>Runs before every other system, so UI presses and the joystick see this frame's input.</summary>
-    public const int SystemOrder = -1000;
-
     private static readonly int KeyCount = Enum.GetValues<Key>().Max(k => (int)k) + 1;
 
     private readonly bool[] _keyRaw = new bool[KeyCount];
@@ -29,7 +26,7 @@ public sealed partial class InputSystem : HostSystem
 
     public InputSystem(GameHost host) : base(host) { }
 
-    public override int Order => SystemOrder;
+    public override int Order => GameHost.SystemOrder.Input;
 
     /// <summary>Size of the window's drawing area in pixels; 540 x 960 until the window says otherwise.</summary>
     public int ScreenWidth { get; private set; } = 540;
@@ -90,6 +87,7 @@ public sealed partial class InputSystem : HostSystem
             _keyReleasedSinceLatch[i] = false;
         }
         LatchPointers();
+        LatchScroll();
         LatchWindow();
         GamepadConnected = _gamepadRawConnected;
         GamepadLeftStick = _gamepadRawStick;

@@ -15,9 +15,19 @@ public sealed class Logger
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Logs an exception that ended one call or routine; <paramref name="where"/> names that call.</summary>
+    /// <summary>
+    /// Logs an exception that ended one call or routine; <paramref name="where"/> names that call.
+    /// The first line says what failed and why; the stack trace (and any inner exception) follows.
+    /// </summary>
     public void Exception(Exception exception, string where) =>
-        Write(LogLevel.Error, $"{where} failed: {exception.GetType().Name}: {exception.Message}");
+        Write(LogLevel.Error, $"{where} failed: {exception.GetType().Name}: {exception.Message}{Details(exception)}");
+
+    private static string Details(Exception exception)
+    {
+        var details = exception.StackTrace is { Length: > 0 } trace ? "\n" + trace : "";
+        if (exception.InnerException is { } inner) details += "\n ---> " + inner;
+        return details;
+    }
 
     public void Write(LogLevel level, string message)
     {

@@ -17,6 +17,8 @@ public sealed class ParticleSimulation : HostSystem
 
     public ParticleSimulation(GameHost host) : base(host) => Random = new RandomSource(host.Random.Seed ^ StreamSalt);
 
+    public override int Order => GameHost.SystemOrder.Particles;
+
     /// <summary>Gravity that particles fall under, times their gravity modifier.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 

@@ -1,3 +1,4 @@
+using KORVEN.Engine.SceneGraph;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -21,10 +22,10 @@ namespace KORVEN.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    private Mesh? _sharedMesh;
-    private bool _convex;
-    private float _thickness = 0.25f;
-    private bool _pieces;
+    [DesignerSet] private Mesh? _sharedMesh;
+    [DesignerSet] private bool _convex;
+    [DesignerSet] private float _thickness = 0.25f;
+    [DesignerSet] private bool _pieces;
 
     public Mesh? SharedMesh
     {

@@ -10,7 +10,7 @@ internal sealed class PhysicsFrameSystem : HostSystem
 {
     public PhysicsFrameSystem(GameHost host) : base(host) { }
 
-    public override int Order => -1000;
+    public override int Order => GameHost.SystemOrder.PhysicsPoses;
 
     protected internal override void Late(float dt) => Host.Physics.WriteDrawnPoses(Host.PhysicsStepFraction);
 

@@ -34,6 +34,9 @@ public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameHost _host;
     private readonly World _world;
+
+    /// <summary>The Jitter2 world itself, for the bench that steps a bare copy of it.</summary>
+    internal World JitterWorld => _world;
     private readonly ContactFilter _filter;
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly List<PhysicsMaterial> _materials = new();

@@ -14,6 +14,8 @@ public sealed class Profiler : HostSystem
 
     public Profiler(GameHost host) : base(host) { }
 
+    public override int Order => GameHost.SystemOrder.Profiler;
+
     /// <summary>The recorder of a sample name; always the same instance for a name.</summary>
     public ProfilerRecorder GetRecorder(string name)
     {

@@ -7,6 +7,8 @@ public sealed class RenderPipeline : HostSystem
 {
     public RenderPipeline(GameHost host) : base(host) { }
 
+    public override int Order => GameHost.SystemOrder.RenderPipeline;
+
     /// <summary>Batching on: one instanced draw per mesh and material; off: one draw per object.</summary>
     public bool BatchingEnabled { get; set; } = true;
 }

@@ -40,7 +40,7 @@ internal sealed class Lifecycle
     [Flags]
     private enum Overrides
     {
-        None = 0, Update = 1, Fixed = 2, Late = 4, Gui = 8, Start = 16,
+        None = 0, Update = 1, Fixed = 2, Late = 4, Gui = 8,
     }
 
     private Overrides OverridesOf(Type t)

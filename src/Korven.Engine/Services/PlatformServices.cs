@@ -19,6 +19,8 @@ public sealed class PlatformServices : HostSystem
 
     public PlatformServices(GameHost host) : base(host) { }
 
+    public override int Order => GameHost.SystemOrder.PlatformServices;
+
     public IProgressionAnalytics ProgressionAnalytics
     {
         get => _progression;
@@ -43,8 +45,11 @@ public sealed class PlatformServices : HostSystem
         set => _social = value ?? throw new ArgumentNullException(nameof(value), "The social SDK cannot be removed; set another one.");
     }
 
-    /// <summary>Where desktop haptics play their tones; null keeps them silent.</summary>
+    /// <summary>Where desktop haptics and sound effects play; null keeps them silent.</summary>
     public IAudioOutput? AudioOutput { get; set; }
+
+    /// <summary>Plays a named sound effect; silent without an output or a sound of that name.</summary>
+    public void PlaySound(string name) => AudioOutput?.PlaySound(name);
 
     /// <summary>Switches every service to its desktop implementation.</summary>
     public void UseDesktop(IAudioOutput? audioOutput = null)

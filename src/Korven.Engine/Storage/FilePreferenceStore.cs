@@ -8,9 +8,10 @@ namespace KORVEN.Engine.Storage;
 /// the whole store to a temporary file, flushes it to disk and renames it over the old file, so an
 /// interrupted write leaves the previous file whole. A file that cannot be read as preferences is
 /// moved aside ("prefs.json.damaged-&lt;time&gt;") with an error logged, and the store starts empty:
-/// its content is never silently overwritten.
+/// its content is never silently overwritten (while it cannot be moved aside, saves fail).
+/// A complete temporary file with no main file (a crash right before the first rename) is used.
 /// </summary>
-public sealed class FilePreferenceStore : IPreferenceStore
+public sealed partial class FilePreferenceStore : IPreferenceStore
 {
     public const string DefaultFileName = "prefs.json";
 
@@ -18,26 +19,26 @@ public sealed class FilePreferenceStore : IPreferenceStore
     private readonly Logger _log;
     private readonly IWallClock _clock;
 
-    public FilePreferenceStore(string folder, Logger log, IWallClock? clock = null, string fileName = DefaultFileName)
+    public FilePreferenceStore(string folder, Logger log, IWallClock? clock = null, string fileName = DefaultFileName,
+        bool writeInBackground = false)
     {
         _log = log;
         _clock = clock ?? new SystemWallClock();
+        _background = writeInBackground;
         FilePath = Path.Combine(folder, fileName);
         Load();
     }
 
-    /// <summary>A store in the host's data folder, logging to the host's logger.</summary>
-    public static FilePreferenceStore ForHost(GameHost host) => new(host.DataFolder, host.Log, host.WallClock);
+    /// <summary>A store in the host's data folder, logging to the host's logger, writing off the main thread.</summary>
+    public static FilePreferenceStore ForHost(GameHost host) =>
+        new(host.DataFolder, host.Log, host.WallClock, writeInBackground: true);
 
     public string FilePath { get; }
     public string TemporaryPath => FilePath + ".tmp";
+    public string Location => FilePath;
 
     /// <summary>Where the last damaged file was moved, if one was found on opening.</summary>
     public string? DamagedCopyPath { get; private set; }
-
-    /// <summary>Opens the temporary file for writing; tests replace it to interrupt a write.</summary>
-    internal Func<string, Stream> OpenTemporaryFile { get; set; } =
-        path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough);
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -69,37 +70,61 @@ public sealed class FilePreferenceStore : IPreferenceStore
 
     public void DeleteAll() => _values.Clear();
 
-    public void Save()
+    private void Load()
     {
-        var bytes = PreferencesFile.Write(_values);
-        var temporary = TemporaryPath;
+        if (Directory.Exists(FilePath))
+        {
+            _log.Error($"Preferences path '{FilePath}' is a folder, not a file; started with empty preferences, and progress cannot be saved until that folder is moved away.");
+            return;
+        }
+        if (!File.Exists(FilePath))
+        {
+            LoadTemporaryFile();
+            return;
+        }
+
+        byte[] bytes;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = OpenTemporaryFile(temporary))
-            {
-                stream.Write(bytes);
-                if (stream is FileStream file) file.Flush(flushToDisk: true);
-                else stream.Flush();
-            }
-            File.Move(temporary, FilePath, overwrite: true);
+            bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
-            throw new IOException($"Could not save preferences to '{FilePath}' ({e.Message}); the previous file is unchanged.", e);
+            // not read is not lost: keep the file out of the next save's way first
+            _keepAsidePending = true;
+            _log.Error($"Preferences file '{FilePath}' could not be read ({e.Message}); started with empty preferences.");
+            TryMoveAsideBeforeSaving(out _);
+            return;
         }
-    }
-
-    private void Load()
-    {
-        if (!File.Exists(FilePath)) return;
-        var bytes = File.ReadAllBytes(FilePath);
         if (PreferencesFile.TryRead(bytes, _values, out var problem)) return;
 
         _values.Clear();
-        DamagedCopyPath = MoveAside();
-        _log.Error($"Preferences file '{FilePath}' is damaged ({problem}); moved it to '{DamagedCopyPath}' and started with empty preferences.");
+        _keepAsidePending = true;
+        if (TryMoveAsideBeforeSaving(out var moveProblem))
+            _log.Error($"Preferences file '{FilePath}' is damaged ({problem}); moved it to '{DamagedCopyPath}' and started with empty preferences.");
+        else
+            _log.Error($"Preferences file '{FilePath}' is damaged ({problem}) and could not be moved aside ({moveProblem}); started with empty preferences, and it will not be overwritten.");
+    }
+
+    // The file a crash left just before its first rename: whole, so it is the player's progress.
+    private void LoadTemporaryFile()
+    {
+        var temporary = TemporaryPath;
+        if (!File.Exists(temporary)) return;
+        try
+        {
+            var bytes = File.ReadAllBytes(temporary);
+            var values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            if (!PreferencesFile.TryRead(bytes, values, out _)) return;
+            foreach (var (key, value) in values) _values[key] = value;
+            File.Move(temporary, FilePath);
+            FolderFlush.TryFlush(Path.GetDirectoryName(FilePath)!);
+            _log.Warning($"Preferences file '{FilePath}' was missing; used the complete '{temporary}' a write had left.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Preferences file '{FilePath}' was missing; read the complete '{temporary}' but could not put it in place ({e.Message}).");
+        }
     }
 
     private string MoveAside()

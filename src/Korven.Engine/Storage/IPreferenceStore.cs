@@ -13,6 +13,19 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes pending changes to disk.</summary>
+    /// <summary>Where the store keeps its data, for messages.</summary>
+    string Location { get; }
+
+    /// <summary>
+    /// Writes the current values. A store may write in the background and return at once; a write
+    /// that fails does not throw but shows in <see cref="LastSave"/>, and the values stay in memory
+    /// for the next save.
+    /// </summary>
     void Save();
+
+    /// <summary>The latest finished save. Safe to read on the main thread at any time.</summary>
+    PreferenceSaveResult LastSave { get; }
+
+    /// <summary>Waits until every save asked for so far has been written or has failed.</summary>
+    void Flush();
 }

@@ -7,6 +7,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public int SaveCount { get; private set; }
 
+    /// <summary>When set, every save fails with this reason (a full or read-only disk, for tests).</summary>
+    public string? FailSavesWith { get; set; }
+
+    public string Location => "memory";
+    public PreferenceSaveResult LastSave { get; private set; }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public void SetInt(string key, int value) => _values[key] = value;
@@ -16,5 +22,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void SetString(string key, string value) => _values[key] = value;
     public void DeleteKey(string key) => _values.Remove(key);
     public void DeleteAll() => _values.Clear();
-    public void Save() => SaveCount++;
+
+    public void Save()
+    {
+        SaveCount++;
+        LastSave = new PreferenceSaveResult(LastSave.Number + 1, FailSavesWith is null, FailSavesWith ?? "");
+    }
+
+    public void Flush() { }
 }

@@ -90,6 +90,11 @@ internal static class PreferencesFile
         {
             return Fail($"not valid JSON: {e.Message}", out problem);
         }
+        catch (InvalidOperationException e)
+        {
+            // a key or text that is not valid UTF-8 passes the parser and fails only when read
+            return Fail($"a key or text is not valid UTF-8: {e.Message}", out problem);
+        }
     }
 
     private static bool TryValue(PreferenceKind kind, JsonElement e, out PreferenceValue value)

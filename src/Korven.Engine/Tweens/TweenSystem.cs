@@ -27,6 +27,8 @@ public sealed partial class TweenSystem : HostSystem
 
     public TweenSystem(GameHost host) : base(host) => SetCapacity(200, 50);
 
+    public override int Order => GameHost.SystemOrder.Tweens;
+
     /// <summary>Easing of tweens that name none.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 

@@ -19,10 +19,11 @@ public sealed class Button : UIControl
     /// <summary>A pointer pressed it and has not been released.</summary>
     public bool IsPressed { get; private set; }
 
-    /// <summary>Clicks from code, with the same interactable rule as a press.</summary>
+    /// <summary>Clicks from code, with the same interactable rule as a press; plays the UI's click sound.</summary>
     public void Click()
     {
         if (!IsInteractable) return;
+        if (RequireHost.GetSystem<UISystem>().ClickSound is { } sound) RequireHost.GetSystem<Services.PlatformServices>().PlaySound(sound);
         _onClick.Invoke(Log, this);
     }
 
@@ -38,10 +39,4 @@ public sealed class Button : UIControl
 
     protected internal override void OnDisable() => IsPressed = false;
 
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
-        _onClick = new UIEvent();
-        IsPressed = false;
-    }
 }

@@ -12,12 +12,11 @@ namespace KORVEN.Engine.UI;
 /// screen-space ones, each by sort order, and within a canvas in hierarchy order (depth first); presses
 /// go to the topmost screen-space rect under the pointer. Enter, Space or the gamepad's bottom button
 /// then click the topmost shown, interactable main button (<see cref="Button.IsMainButton"/>), once a
-/// press. The window asks for <see cref="BuildDrawList"/>.
+/// press. A vertical layout group arranges its children before its own rect is laid out; a rect mask
+/// clips what lies below it (drawing and presses). The window asks for <see cref="BuildDrawList"/>.
 /// </summary>
 public sealed partial class UISystem : HostSystem
 {
-    public const int SystemOrder = InputSystem.SystemOrder + 100;
-
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<Joystick> _joysticks = new();
@@ -34,7 +33,10 @@ public sealed partial class UISystem : HostSystem
 
     public UISystem(GameHost host) : base(host) => _input = host.GetSystem<InputSystem>();
 
-    public override int Order => SystemOrder;
+    public override int Order => GameHost.SystemOrder.UI;
+
+    /// <summary>Name of the sound every button click plays (see PlatformServices.PlaySound); null is silent.</summary>
+    public string? ClickSound { get; set; }
 
     /// <summary>Enabled canvases on active objects, in the order they were enabled.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
@@ -49,6 +51,7 @@ public sealed partial class UISystem : HostSystem
         public float Alpha;
         public float PixelScale;
         public bool TakesPresses;
+        public UIRect? Clip;
     }
 
     private readonly record struct CanvasSpan(Canvas Canvas, int Start, int Count, float Scale);
@@ -93,8 +96,8 @@ public sealed partial class UISystem : HostSystem
             for (var i = span.Start; i < span.Start + span.Count; i++)
             {
                 var n = _nodes[i];
-                if (n.Graphic is null) continue;
-                _drawItems.Add(new UIDrawItem(n.Graphic, span.Canvas, n.ScreenRect, n.CanvasRect, n.Alpha, n.PixelScale));
+                if (n.Graphic is null || (n.Clip is { } clip && !Overlaps(clip, n.ScreenRect))) continue;
+                _drawItems.Add(new UIDrawItem(n.Graphic, span.Canvas, n.ScreenRect, n.CanvasRect, n.Alpha, n.PixelScale, n.Clip));
             }
         }
         return _drawItems;
@@ -126,12 +129,12 @@ public sealed partial class UISystem : HostSystem
             var scale = canvas.ScaleFactorFor(_screen);
             var start = _nodes.Count;
             var root = UILayout.RootFrame(canvas, _screen, scale);
-            Visit(canvas, scale, canvas.GameObject, root, 1f, true, true, null);
+            Visit(canvas, scale, canvas.GameObject, root, 1f, true, true, null, null);
             _spans.Add(new CanvasSpan(canvas, start, _nodes.Count - start, scale));
         }
     }
 
-    private void Visit(Canvas canvas, float scale, GameObject go, in LayoutFrame parent, float alpha, bool interactable, bool blocks, UIControl? control)
+    private void Visit(Canvas canvas, float scale, GameObject go, in LayoutFrame parent, float alpha, bool interactable, bool blocks, UIControl? control, UIRect? clip)
     {
         if (!go.ActiveInHierarchy) return;
         var isRoot = go == canvas.GameObject;
@@ -142,6 +145,7 @@ public sealed partial class UISystem : HostSystem
             interactable &= group.Interactable;
             blocks &= group.BlocksRaycasts;
         }
+        if (go.GetComponent<VerticalLayoutGroup>() is { Enabled: true } layout) layout.Arrange();
         var rt = go.GetComponent<RectTransform>();
         var frame = isRoot ? parent : rt is not null ? UILayout.ChildFrame(parent, rt) : parent;
         if (isRoot || rt is not null)
@@ -170,10 +174,13 @@ public sealed partial class UISystem : HostSystem
                 Alpha = alpha,
                 PixelScale = scale * MathF.Abs(frame.Scale.Y),
                 TakesPresses = blocks && (own is not null || graphic is { RaycastTarget: true }),
+                Clip = clip,
             });
+            if (canvas.RenderMode == CanvasRenderMode.ScreenSpace && go.GetComponent<RectMask>() is { Enabled: true })
+                clip = clip is { } outer ? Intersect(outer, screenRect) : screenRect;
         }
         var t = go.Transform;
-        for (var i = 0; i < t.ChildCount; i++) Visit(canvas, scale, t.GetChild(i).GameObject, frame, alpha, interactable, blocks, control);
+        for (var i = 0; i < t.ChildCount; i++) Visit(canvas, scale, t.GetChild(i).GameObject, frame, alpha, interactable, blocks, control, clip);
     }
 
     private void SortCanvases()
@@ -226,9 +233,18 @@ public sealed partial class UISystem : HostSystem
             for (var i = span.Start + span.Count - 1; i >= span.Start; i--)
             {
                 var n = _nodes[i];
-                if (n.TakesPresses && n.ScreenRect.Contains(screenPosition)) return n.Control;
+                if (n.TakesPresses && n.ScreenRect.Contains(screenPosition) && (n.Clip is not { } clip || clip.Contains(screenPosition))) return n.Control;
             }
         }
         return null;
+    }
+
+    private static bool Overlaps(UIRect a, UIRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    private static UIRect Intersect(UIRect a, UIRect b)
+    {
+        var x = MathF.Max(a.XMin, b.XMin);
+        var y = MathF.Max(a.YMin, b.YMin);
+        return new UIRect(x, y, MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - y));
     }
 }

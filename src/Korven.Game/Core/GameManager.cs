@@ -43,29 +43,55 @@ public sealed class GameManager : Component
 
     private IEnumerator StartupRoutine()
     {
-        Log.Info("GM is performing ForceFadeIn.");
-        _loadingScreen.ForceFadeIn();
+        // a failing step is logged and skipped: the start-up always ends on a level
+        Step(() =>
+        {
+            Log.Info("GM is performing ForceFadeIn.");
+            _loadingScreen.ForceFadeIn();
+        }, "fading the loading screen in");
         yield return null;
 
-        StartAnalytics();
-        Log.Info("GM loaded analytics.");
+        Step(() =>
+        {
+            StartAnalytics();
+            Log.Info("GM loaded analytics.");
+        }, "starting analytics");
         yield return null;
 
-        var saver = RequireHost.Scenes.FindObjectOfType<SimpleSaver>()
-            ?? throw new InvalidOperationException("The start-up needs a SimpleSaver in the loaded scenes, and none was found.");
-        saver.Init();
-        RequireHost.GetSystem<TweenSystem>().SetCapacity(TweenCapacity, SequenceCapacity);
-        _services.Haptics.Enabled = true;
+        Step(() =>
+        {
+            var saver = RequireHost.Scenes.FindObjectOfType<SimpleSaver>()
+                ?? throw new InvalidOperationException("The start-up needs a SimpleSaver in the loaded scenes, and none was found.");
+            saver.Init();
+        }, "loading saved progress");
+        Step(() => RequireHost.GetSystem<TweenSystem>().SetCapacity(TweenCapacity, SequenceCapacity), "setting the tween capacity");
+        Step(() => _services.Haptics.Enabled = true, "switching haptics on");
         yield return null;
 
         Log.Info("CORE LOADED! ============================");
         StartGame();
     }
 
+    private void Step(Action step, string what)
+    {
+        try { step(); }
+        catch (Exception e) { Log.Exception(e, $"Start-up {what}"); }
+    }
+
     private void StartGame()
     {
-        var last = SimpleSaver.Instance!.LastLevelPassed;
-        _levelsLoader.LoadGameLevel(last.HasValue ? last.Value + 1 : 0);
+        var last = SimpleSaver.Instance?.LastLevelPassed;
+        var index = last.HasValue ? Utils.NextVirtualLevelIndex(last.Value) : 0;
+        try
+        {
+            _levelsLoader.LoadGameLevel(index);
+        }
+        catch (Exception e) when (index != 0)
+        {
+            Log.Exception(e, $"Loading virtual level {index}");
+            Log.Error($"Starting from the first level instead of virtual level {index}.");
+            _levelsLoader.LoadGameLevel(0);
+        }
     }
 
     private void StartAnalytics() => _services.ProgressionAnalytics.Initialize();

@@ -108,7 +108,7 @@ public sealed class LevelManager : Component
         _ = passedToNextLevel;
         OnLevelEnd?.Invoke();
         _services.Haptics.Play(HapticPattern.Selection);
-        _levelsLoader.LoadGameLevel(VirtualLevelID + 1);
+        _levelsLoader.LoadGameLevel(Utils.NextVirtualLevelIndex(VirtualLevelID));
     }
 
     /// <summary>Debug: reloads the running level; reports the restart and saves nothing.</summary>

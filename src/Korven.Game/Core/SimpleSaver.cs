@@ -12,9 +12,11 @@ namespace KORVEN.Core;
 /// <see cref="Instance"/>.
 /// Lifecycle: Construct (by the container) -> Init on creation, which loads once; later Init calls
 /// do nothing. Writers change the fields and call Save themselves; nothing saves implicitly, and
-/// a missing key is never written back until the next Save.
+/// a missing key is never written back until the next Save. A save that fails never throws: it is
+/// logged once with the path and the reason, the game goes on in memory, the next save tries again,
+/// and <see cref="SavesFailing"/> stays true until one succeeds.
 /// </summary>
-public sealed class SimpleSaver : Component
+public sealed partial class SimpleSaver : Component
 {
     public const string CoinsKey = "Coins";
     public const string LastLevelPassedKey = "LastLevelPassed";
@@ -38,6 +40,9 @@ public sealed class SimpleSaver : Component
 
     /// <summary>Notified with the new balance on every write of <see cref="Coins"/>.</summary>
     public event Action<int>? OnCoinsValueChanged;
+
+    /// <summary>Adds (or takes away) coins, saturating at the bounds of int instead of wrapping; does not save.</summary>
+    public void AddCoins(int amount) => Coins = (int)Math.Clamp((long)_coins + amount, int.MinValue, int.MaxValue);
 
     /// <summary>The balance. Setting it notifies listeners (even with an unchanged value) but does not save.</summary>
     public int Coins
@@ -66,13 +71,14 @@ public sealed class SimpleSaver : Component
         Instance = this;
         Load();
         Log.Info($"Coins: {_coins}. LastPassedLevel: {LastLevelPassed}.");
+        if (RepairLoadedModel()) Save();
     }
 
     private void Load()
     {
         var prefs = Prefs;
-        if (prefs.HasKey(LastLevelPassedKey)) LastLevelPassed = prefs.GetInt(LastLevelPassedKey);
-        Coins = prefs.HasKey(CoinsKey) ? prefs.GetInt(CoinsKey) : _basicSettings!.PlayerBalanceStartMoney;
+        if (prefs.HasKey(LastLevelPassedKey)) LastLevelPassed = RepairedLastLevel(prefs.GetInt(LastLevelPassedKey));
+        Coins = prefs.HasKey(CoinsKey) ? RepairedCoins(prefs.GetInt(CoinsKey)) : _basicSettings!.PlayerBalanceStartMoney;
 
         if (prefs.HasKey(UpgradesModelKey))
         {
@@ -83,6 +89,19 @@ public sealed class SimpleSaver : Component
             UpgradesShopModel = DefaultModel();
         }
         Log.Info("LOADED PREFS");
+    }
+
+    /// <summary>
+    /// Mends the loaded model against the price lists of the settings, so the shop always works on a
+    /// whole model and a later Save never writes a damaged one back; true when something was mended.
+    /// </summary>
+    private bool RepairLoadedModel()
+    {
+        var repairs = new List<string>();
+        UpgradesShopModel = UpgradesShopModel.Repaired(UpgradesShopModel, _basicSettings!, repairs);
+        if (repairs.Count == 0) return false;
+        Log.Error($"The saved UpgradesShopModel was repaired and is saved again: {string.Join("; ", repairs)}.");
+        return true;
     }
 
     private UpgradesShopModel? ReadModel(IPreferenceStore prefs, string json)
@@ -96,7 +115,7 @@ public sealed class SimpleSaver : Component
         {
             // Losing the player's upgrades to a crash at start-up is worse than starting the shop
             // afresh; the damaged text stays in the store for whoever wants to repair it.
-            var key = FreeDamagedKey(prefs);
+            var key = DamagedCopyKey(prefs, json);
             prefs.SetString(key, json);
             Log.Error($"UpgradesShopModel text is not valid JSON ({e.Message}); kept it under \"{key}\" and started from the default model.");
             return DefaultModel();
@@ -105,10 +124,15 @@ public sealed class SimpleSaver : Component
         return model;
     }
 
-    private static string FreeDamagedKey(IPreferenceStore prefs)
+    // the same damaged text found again (no save between two starts) keeps its one copy
+    private static string DamagedCopyKey(IPreferenceStore prefs, string json)
     {
         var key = DamagedUpgradesModelKey;
-        for (var n = 2; prefs.HasKey(key); n++) key = DamagedUpgradesModelKey + n;
+        for (var n = 2; prefs.HasKey(key); n++)
+        {
+            if (prefs.GetString(key, null!) == json) return key;
+            key = DamagedUpgradesModelKey + n;
+        }
         return key;
     }
 
@@ -128,7 +152,7 @@ public sealed class SimpleSaver : Component
         prefs.SetInt(CoinsKey, _coins);
         prefs.SetString(UpgradesModelKey, UpgradesShopModel.ToJson(UpgradesShopModel));
         Log.Info("SAVING PREFS");
-        prefs.Save();
+        WriteStore(prefs);
     }
 
     /// <summary>Deletes every key of the store; the fields keep their values and the next Save writes them again.</summary>

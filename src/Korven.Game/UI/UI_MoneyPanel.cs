@@ -18,18 +18,23 @@ public sealed class UI_MoneyPanel : Component
     public Text textLabel = null!;
     private Sequence? scaleSeq;
     private SimpleSaver? _saver;
+    private int _shownCoins;
 
     protected override void Start()
     {
         _saver = SimpleSaver.Instance
             ?? throw new InvalidOperationException("UI_MoneyPanel needs an initialised SimpleSaver on its first frame.");
-        textLabel.Value = _saver.Coins.ToString(CultureInfo.InvariantCulture);
+        _shownCoins = _saver.Coins;
+        textLabel.Value = _shownCoins.ToString(CultureInfo.InvariantCulture);
         _saver.OnCoinsValueChanged += AtCoinsValueChanged;
     }
 
     public void AtCoinsValueChanged(int val)
     {
         textLabel.Value = val.ToString(CultureInfo.InvariantCulture);
+        // coins paid in ring; spending them is the shop's sound
+        if (val > _shownCoins) GameSounds.Play(RequireHost, GameSounds.Coin);
+        _shownCoins = val;
         scaleSeq?.Kill();
         var label = textLabel.Transform;
         label.LocalScale = Vector3.One;

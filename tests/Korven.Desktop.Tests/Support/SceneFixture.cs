@@ -7,17 +7,8 @@ using KORVEN.Engine.SceneGraph;
 namespace KORVEN.Desktop.Tests.Support;
 
 /// <summary>A headless host with one loaded scene and helpers to put renderers in it.</summary>
-public sealed class SceneFixture : IDisposable
+public sealed class SceneFixture : HeadlessGame
 {
-    public SceneFixture()
-    {
-        Host = new GameHost();
-        Host.Scenes.Register("Test", s => Scene = s);
-        Host.Scenes.LoadNow(0);
-    }
-
-    public GameHost Host { get; }
-    public Scene Scene { get; private set; } = null!;
 
     public static Mesh Triangle(string name = "Tri") => new(name)
     {
@@ -47,6 +38,4 @@ public sealed class SceneFixture : IDisposable
     }
 
     public static Material Toon(Color color, int queue = 2000) => new("Toon") { Color = color, RenderQueue = queue };
-
-    public void Dispose() => Host.Dispose();
 }

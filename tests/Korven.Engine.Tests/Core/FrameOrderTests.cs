@@ -107,4 +107,28 @@ public sealed class FrameOrderTests
         Assert.Equal(0, b.Time.FrameCount);
         Assert.Equal(a.Random.Value, b.Random.Value);
     }
+
+    private sealed class AtInputOrder : HostSystem
+    {
+        public AtInputOrder(GameHost host) : base(host) { }
+        public override int Order => GameHost.SystemOrder.Input;
+    }
+
+    [Fact]
+    public void Engine_systems_exist_from_the_start_in_the_table_order_and_equal_orders_are_refused()
+    {
+        using var host = new GameHost();
+        var orders = host.Systems.Select(s => s.Order).ToArray();
+        Assert.Equal(11, orders.Length);
+        Assert.Equal(orders.Order().Distinct(), orders);
+        Assert.Equal(GameHost.SystemOrder.Input, orders[0]);
+        Assert.True(host.GetSystem<KORVEN.Engine.Tweens.TweenSystem>().Order < host.GetSystem<KORVEN.Engine.Particles.ParticleSimulation>().Order);
+        Assert.True(host.GetSystem<KORVEN.Engine.Cameras.VirtualCameraSystem>().Order < host.GetSystem<KORVEN.Engine.UI.Immediate.GuiSystem>().Order);
+
+        var e = Assert.Throws<InvalidOperationException>(() => host.GetSystem<AtInputOrder>());
+        Assert.Contains("AtInputOrder", e.Message);
+        Assert.Contains("InputSystem", e.Message);
+        Assert.False(host.TryGetSystem<AtInputOrder>(out _));
+        Assert.Equal(orders, host.Systems.Select(s => s.Order));
+    }
 }

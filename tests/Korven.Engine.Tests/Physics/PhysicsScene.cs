@@ -7,21 +7,13 @@ using KORVEN.Engine.SceneGraph;
 namespace KORVEN.Engine.Tests.Physics;
 
 /// <summary>A live scene in a deterministic headless host, with builders for the usual physics objects.</summary>
-internal sealed class PhysicsScene : IDisposable
+internal sealed class PhysicsScene : HeadlessGame
 {
     public const float Step = 0.02f;
 
     public PhysicsScene(bool deterministic = true)
-    {
-        Host = new GameHost(new HostOptions { DeterministicPhysics = deterministic });
-        Log = new CaptureLogSink();
-        Host.Log.AddSink(Log);
-        Scene = Host.Scenes.LoadNow(Host.Scenes.Register("Physics", _ => { }));
-    }
+        : base(new HostOptions { DeterministicPhysics = deterministic }, "Physics") { }
 
-    public GameHost Host { get; }
-    public Scene Scene { get; }
-    public CaptureLogSink Log { get; }
     public PhysicsWorld World => Host.Physics;
 
     /// <summary>A static box floor whose top face is at y = 0.</summary>
@@ -101,7 +93,6 @@ internal sealed class PhysicsScene : IDisposable
         for (var i = 0; i < count; i++) Host.Frame(Step);
     }
 
-    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Records the trigger callbacks its object receives, with the physics step they came in.</summary>

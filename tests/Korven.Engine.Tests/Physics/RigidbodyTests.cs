@@ -218,6 +218,5 @@ public sealed class RigidbodyTests
         protected internal override void OnGUI() => GuiX = Transform.Position.X;
     }
 
-    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) => VectorAssert.Near(expected, actual, tolerance);
 }

@@ -9,6 +9,7 @@ public sealed class ProfilerTests
     /// <summary>Reports two blocks of one sample per frame at the draw point, as the window's renderer does.</summary>
     private sealed class FakeRenderer : IFrameRenderer
     {
+        public const long ShadowWorkNs = 200_000;
         public bool Report = true;
 
         public void Draw(GameHost host)
@@ -17,7 +18,11 @@ public sealed class ProfilerTests
             var profiler = host.GetSystem<Profiler>();
             profiler.Record("RenderLoop.Draw", 1_500_000);
             profiler.Record("RenderLoop.Draw", 500_000);
-            using (profiler.Sample("Shadows.Draw")) { }
+            using (profiler.Sample("Shadows.Draw"))
+            {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
+                while (clock.Elapsed.Ticks * 100 < ShadowWorkNs) { }
+            }
         }
     }
 
@@ -56,7 +61,12 @@ public sealed class ProfilerTests
 
         Assert.Equal(new[] { (0L, 0, 0), (2_000_000L, 2, 1), (2_000_000L, 2, 1), (0L, 0, 0) }, overlay.Seen);
         Assert.True(overlay.Shadows.IsValid);
-        Assert.True(overlay.Shadows.ElapsedNanoseconds >= 0);
+
+        // a timed block counts the time spent inside it
+        renderer.Report = true;
+        host.Frame(1f / 60f);
+        Assert.Equal(1, overlay.Shadows.SampleBlockCount);
+        Assert.True(overlay.Shadows.ElapsedNanoseconds >= FakeRenderer.ShadowWorkNs, $"the shadows block took {overlay.Shadows.ElapsedNanoseconds} ns");
     }
 
     [Fact]
@@ -78,5 +88,31 @@ public sealed class ProfilerTests
         profiler.DeclareSample("SRPBatcher.Draw");
         Assert.True(missing.IsValid);
         Assert.Equal(0, missing.SampleBlockCount);
+    }
+
+    private sealed class DeclaringRenderer : IFrameRenderer
+    {
+        public int Attached;
+
+        public void Draw(GameHost host) { }
+
+        public void AttachedTo(GameHost host)
+        {
+            Attached++;
+            host.GetSystem<Profiler>().DeclareSample("SRPBatcher.Draw");
+        }
+    }
+
+    [Fact]
+    public void A_renderer_is_told_when_it_becomes_the_hosts_so_its_samples_exist_before_the_first_frame()
+    {
+        var host = new GameHost();
+        var renderer = new DeclaringRenderer();
+        host.Renderer = renderer;
+        Assert.Equal(1, renderer.Attached);
+        Assert.True(host.GetSystem<Profiler>().GetRecorder("SRPBatcher.Draw").IsValid);
+        Assert.Equal(0, host.Time.FrameCount);
+        host.Renderer = null;
+        Assert.Equal(1, renderer.Attached);
     }
 }

@@ -27,12 +27,8 @@ public sealed class LifecycleOrderTests
 
     internal static (GameHost Host, Scene Scene, CaptureLogSink Log) NewHost()
     {
-        var host = new GameHost();
-        var log = new CaptureLogSink();
-        host.Log.AddSink(log);
-        var index = host.Scenes.Register("Test", _ => { });
-        var scene = host.Scenes.LoadNow(index);
-        return (host, scene, log);
+        var game = new HeadlessGame();
+        return (game.Host, game.Scene, game.Log);
     }
 
     private static Recorder Make(string id, List<string> calls, GameObject? on = null)
@@ -165,5 +161,31 @@ public sealed class LifecycleOrderTests
         r.Enabled = true;
         host.Frame(0.001f);
         Assert.Equal(new[] { "d.Awake", "d.OnEnable", "d.Start", "d.Update", "d.LateUpdate" }, calls);
+    }
+
+    [Fact]
+    public void Components_run_in_the_order_they_were_last_enabled_whatever_their_object()
+    {
+        var (host, scene, _) = NewHost();
+        var calls = new List<string>();
+        var parent = new GameObject("parent");
+        var child = parent.CreateChild("child");
+        var c = Make("c", calls, child);
+        var a = Make("a", calls, parent);
+        var b = Make("b", calls);
+        scene.Add(b.GameObject);
+        scene.Add(parent);
+        host.Frame(0.02f);
+        // an object coming to life enables its own components before its children's
+        Assert.Equal(new[] { "b.Start", "a.Start", "c.Start" }, calls.Where(x => x.EndsWith(".Start")));
+        Assert.Equal(new[] { "b.Update", "a.Update", "c.Update" }, calls.Where(x => x.EndsWith(".Update")));
+
+        b.Enabled = false;
+        b.Enabled = true;
+        calls.Clear();
+        host.Frame(0.02f);
+        Assert.Equal(new[] { "a.FixedUpdate", "c.FixedUpdate", "b.FixedUpdate" }, calls.Where(x => x.EndsWith(".FixedUpdate")));
+        Assert.Equal(new[] { "a.Update", "c.Update", "b.Update" }, calls.Where(x => x.EndsWith(".Update")));
+        Assert.Equal(new[] { "a.LateUpdate", "c.LateUpdate", "b.LateUpdate" }, calls.Where(x => x.EndsWith(".LateUpdate")));
     }
 }

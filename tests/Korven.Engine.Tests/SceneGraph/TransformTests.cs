@@ -5,8 +5,7 @@ namespace KORVEN.Engine.Tests.SceneGraph;
 
 public sealed class TransformTests
 {
-    private static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+    private static void Near(Vector3 expected, Vector3 actual) => VectorAssert.Near(expected, actual, 1e-4f);
 
     [Theory]
     [InlineData(0, 90, 0, 1, 0, 0)]   // positive yaw turns +Z towards +X

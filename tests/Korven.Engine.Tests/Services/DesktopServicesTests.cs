@@ -12,18 +12,13 @@ public sealed class DesktopServicesTests : IDisposable
     private const string AppId = "104857600123456";
     private const string ClientToken = "9f2c4e6a8b0d1f3e5a7c9b1d3f5e7a9c";
 
-    private sealed class FixedClock : IWallClock
-    {
-        public DateTime LocalNow => new(2024, 5, 17, 12, 30, 0, DateTimeKind.Local);
-    }
-
     private sealed class ToneRecorder : IAudioOutput
     {
         public readonly List<(float Frequency, float Duration, float Volume)> Tones = new();
         public void PlayTone(float frequencyHz, float durationSeconds, float volume) => Tones.Add((frequencyHz, durationSeconds, volume));
     }
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "korven-services-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("korven-services-");
     private readonly GameHost _host;
     private readonly CaptureLogSink _log = new();
     private readonly PlatformServices _services;
@@ -31,15 +26,18 @@ public sealed class DesktopServicesTests : IDisposable
 
     public DesktopServicesTests()
     {
-        _host = new GameHost(new HostOptions { DataFolder = _folder, WallClock = new FixedClock() });
+        _host = new GameHost(new HostOptions { DataFolder = _folder, WallClock = new ManualWallClock(new DateTime(2024, 5, 17, 12, 30, 0, DateTimeKind.Local)) });
         _host.Log.AddSink(_log);
         _services = _host.GetSystem<PlatformServices>();
         _services.UseDesktop(_audio);
     }
 
+    private string _folder => _temp.Path;
+
     public void Dispose()
     {
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        _host.Dispose();
+        _temp.Dispose();
     }
 
     private List<JsonElement> Lines(string file) =>
@@ -152,6 +150,25 @@ public sealed class DesktopServicesTests : IDisposable
         var lines = Lines(DesktopHaptics.FileName);
         Assert.Equal(new[] { "Failure", "off", "on", "Selection", "LightImpact" },
             lines.Select(l => l.TryGetProperty("pattern", out var p) ? p.GetString() : l.GetProperty("enabled").GetBoolean() ? "on" : "off"));
+    }
+
+    [Fact]
+    public void The_level_end_burst_of_failure_patterns_climbs_as_bright_pops_and_a_later_one_starts_again_low()
+    {
+        // the burst plays its pattern every 0.15 s
+        for (var i = 0; i < 12; i++)
+        {
+            _services.Haptics.Play(HapticPattern.Failure);
+            _host.RunSeconds(0.15f);
+        }
+        var burst = _audio.Tones.Select(t => t.Frequency).ToArray();
+        Assert.All(burst, hz => Assert.True(hz > 1000f, $"a {hz} Hz pop sounds like a buzz"));
+        for (var i = 1; i < burst.Length; i++) Assert.True(burst[i] >= burst[i - 1]);
+        Assert.True(burst[^1] > burst[0] * 2f);
+
+        _host.RunSeconds(1f);
+        _services.Haptics.Play(HapticPattern.Failure);
+        Assert.Equal(burst[0], _audio.Tones[^1].Frequency);
     }
 
     [Fact]

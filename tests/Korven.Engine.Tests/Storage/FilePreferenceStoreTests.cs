@@ -10,7 +10,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     private readonly TempFolder _folder = new();
     private readonly Logger _log = new();
     private readonly CaptureLogSink _lines = new();
-    private readonly FixedClock _clock = new(new DateTime(2026, 3, 14, 15, 9, 26));
+    private readonly ManualWallClock _clock = new(new DateTime(2026, 3, 14, 15, 9, 26));
 
     public FilePreferenceStoreTests() => _log.AddSink(_lines);
 
@@ -36,6 +36,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         store.SetInt("Replaced", 1);
         store.SetString("Replaced", "now a text");
         store.Save();
+        store.Flush();
 
         var reopened = FilePreferenceStore.ForHost(host);
         Assert.Equal(Path.Combine(dataFolder, "prefs.json"), reopened.FilePath);
@@ -115,8 +116,10 @@ public sealed class FilePreferenceStoreTests : IDisposable
         HalfWriteStream? faulty = null;
         store.OpenTemporaryFile = path => faulty = new HalfWriteStream(new FileStream(path, FileMode.Create, FileAccess.Write));
 
-        var error = Assert.Throws<IOException>(store.Save);
-        Assert.Contains(PrefsPath, error.Message);
+        store.Save();
+        Assert.False(store.LastSave.Succeeded);
+        Assert.NotEmpty(store.LastSave.Failure);
+        Assert.Equal(PrefsPath, store.Location);
         Assert.True(faulty!.BytesWritten > 2000, "the fault must hit part way through the new content");
 
         Assert.Equal(before, File.ReadAllBytes(PrefsPath));

@@ -7,21 +7,12 @@ using KORVEN.Engine.Tweens;
 namespace KORVEN.Engine.Tests.Tweens;
 
 /// <summary>A host with one loaded scene, its captured log and its tweens.</summary>
-internal sealed class TweenFixture
+internal sealed class TweenFixture : HeadlessGame
 {
     public const float Dt = 1f / 60f;
 
-    public TweenFixture()
-    {
-        Host = new GameHost();
-        Log = new CaptureLogSink();
-        Host.Log.AddSink(Log);
-        Scene = Host.Scenes.LoadNow(Host.Scenes.Register("Tweens", _ => { }));
-    }
+    public TweenFixture() : base(null, "Tweens") { }
 
-    public GameHost Host { get; }
-    public CaptureLogSink Log { get; }
-    public Scene Scene { get; }
     public TweenSystem Tweens => Host.Tweens();
     public float Clock => Host.Time.Time;
 

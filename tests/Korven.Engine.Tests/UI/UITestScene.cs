@@ -8,22 +8,15 @@ using KORVEN.Engine.UI;
 namespace KORVEN.Engine.Tests.UI;
 
 /// <summary>A live scene on a 540 x 960 window with helpers to build canvases and press the screen.</summary>
-internal sealed class UITestScene
+internal sealed class UITestScene : HeadlessGame
 {
-    public UITestScene(int width = 540, int height = 960)
+    public UITestScene(int width = 540, int height = 960) : base(null, "UI")
     {
-        Host = new GameHost();
-        Log = new CaptureLogSink();
-        Host.Log.AddSink(Log);
-        Scene = Host.Scenes.LoadNow(Host.Scenes.Register("UI", _ => { }));
         Input = Host.GetSystem<InputSystem>();
         Input.SetScreenSize(width, height);
         UI = Host.GetSystem<UISystem>();
     }
 
-    public GameHost Host { get; }
-    public CaptureLogSink Log { get; }
-    public Scene Scene { get; }
     public InputSystem Input { get; }
     public UISystem UI { get; }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using KORVEN.Balls;
 using KORVEN.Balls.Manager;
 using KORVEN.Content.Balls;
@@ -96,8 +95,7 @@ internal sealed class BallsFixture : IDisposable
     }
 
     /// <summary>The loader's level is set by its load routine only; tests put it there directly.</summary>
-    public static void SetCurrentLevel(LevelsLoader loader, SO_Level level) =>
-        typeof(LevelsLoader).GetProperty(nameof(LevelsLoader.CurrentLevelSO))!.SetValue(loader, level);
+    public static void SetCurrentLevel(LevelsLoader loader, SO_Level level) => loader.CurrentLevelSO = level;
 
     /// <summary>Adds the registry and the scoop volume (plus whatever <paramref name="build"/> puts under the level) and starts them.</summary>
     public BallsFixture StartLevel(Action<GameObject>? build = null)

@@ -9,10 +9,7 @@ internal static class TestHosts
 {
     public static (GameHost Host, Scene Scene, CaptureLogSink Log) New(int seed = 1)
     {
-        var host = new GameHost(new HostOptions { Seed = seed });
-        var log = new CaptureLogSink();
-        host.Log.AddSink(log);
-        var scene = host.Scenes.LoadNow(host.Scenes.Register("Test", _ => { }));
-        return (host, scene, log);
+        var game = new HeadlessGame(new HostOptions { Seed = seed });
+        return (game.Host, game.Scene, game.Log);
     }
 }

@@ -12,7 +12,7 @@ public sealed class GameCamerasTests : IDisposable
 
     public GameCamerasTests()
     {
-        var level = LevelTemplates.Build(1);
+        Assert.True(GameContent.CreateTemplates().TryGet("Level1", out var level));
         _host.Scenes.Persistent.Add(level);
         _cameras = level.GetComponentInChildren<GameCameras>()!;
         _noise = _cameras.PlayerCam.GetComponent<CameraNoise>()!;

@@ -23,15 +23,15 @@ public sealed class GameRun : IDisposable
     public readonly RecordingEventAnalytics Events = new();
     public readonly RecordingHaptics Haptics = new();
     public readonly RecordingSocialSdk Sdk = new();
-    public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "korven-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _data = new("korven-tests-");
 
-    public GameRun()
+    public GameRun(int seed = 12345)
     {
-        Directory.CreateDirectory(DataFolder);
-        Host = new GameHost(new HostOptions { DataFolder = DataFolder, WallClock = Clock });
+        Host = new GameHost(new HostOptions { DataFolder = DataFolder, WallClock = Clock, Seed = seed });
         Host.Log.AddSink(Log);
     }
 
+    public string DataFolder => _data.Path;
     public GameHost Host { get; }
     public GameContent Content { get; private set; } = null!;
 
@@ -41,6 +41,13 @@ public sealed class GameRun : IDisposable
         var store = new FilePreferenceStore(DataFolder, new Logger());
         write(store);
         store.Save();
+    }
+
+    /// <summary>What is on disk now: waits for the game's queued writes, then reads the file afresh.</summary>
+    public FilePreferenceStore Saved()
+    {
+        Host.Preferences.Flush();
+        return new FilePreferenceStore(DataFolder, new Logger());
     }
 
     public GameRun Start(GameContent? content = null)
@@ -82,7 +89,8 @@ public sealed class GameRun : IDisposable
 
     public void Dispose()
     {
+        Host.Preferences.Flush();
         Host.Dispose();
-        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        _data.Dispose();
     }
 }

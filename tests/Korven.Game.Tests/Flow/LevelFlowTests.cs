@@ -21,13 +21,13 @@ public sealed class LevelFlowTests : IDisposable
     {
         _templates.Register("Probe", () =>
         {
-            var t = LevelTemplates.Build(1);
+            var t = ShippedLevel("Level1");
             t.CreateChild("Probe").AddComponent<LevelProbe>();
             return t;
         });
         _templates.Register("NoForm", () =>
         {
-            var t = LevelTemplates.Build(3);
+            var t = ShippedLevel("Level3");
             // taken out whole: the holes' volumes ask for the form, so a level with them but without it cannot be spawned
             t.Transform.Find("Form")!.SetParent(null);
             return t;
@@ -35,6 +35,9 @@ public sealed class LevelFlowTests : IDisposable
     }
 
     public void Dispose() => _run.Dispose();
+
+    private static KORVEN.Engine.SceneGraph.GameObject ShippedLevel(string name) =>
+        GameContent.CreateTemplates().TryGet(name, out var t) ? t : throw new InvalidOperationException($"no shipped level {name}");
 
     private GameRun Start(params string[] levels)
     {

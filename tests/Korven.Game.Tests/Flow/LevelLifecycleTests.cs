@@ -15,7 +15,7 @@ public sealed class LevelLifecycleTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private FilePreferenceStore Saved => new(_run.DataFolder, new Logger());
+    private FilePreferenceStore Saved => _run.Saved();
 
     [Theory]
     [InlineData(75.9, 75)]

@@ -91,6 +91,45 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void A_failing_start_up_step_is_logged_and_the_start_up_still_ends_on_a_level()
+    {
+        var analytics = new FailingToStartAnalytics();
+        _run.Start();
+        _run.Host.GetSystem<PlatformServices>().ProgressionAnalytics = analytics;
+        _run.RunUntilPlaying(0);
+        Assert.True(_run.Log.ContainsPart(LogLevel.Error, "Start-up starting analytics failed: InvalidOperationException: no network"));
+        Assert.Equal("Started_level_0", Assert.Single(analytics.Progressions).Name);
+    }
+
+    private sealed class FailingToStartAnalytics : IProgressionAnalytics
+    {
+        private readonly RecordingProgressionAnalytics _inner = new();
+        public List<ProgressionRecord> Progressions => _inner.Progressions;
+        public bool IsInitialized => false;
+        public void Initialize() => throw new InvalidOperationException("no network");
+        public void ProgressionEvent(ProgressionStatus status, string name, int? score = null) => _inner.ProgressionEvent(status, name, score);
+        public void DesignEvent(string name) => _inner.DesignEvent(name);
+    }
+
+    [Theory]
+    [InlineData(-5, -50, 0, 0, "LastLevelPassed -5 is below 0")]
+    [InlineData(2147483647, 10, 2147483647, 10, "leaves no next level")]
+    [InlineData(2147483646, -1, 2147483647, 0, "Coins -1 is below 0")]
+    public void Saved_values_no_play_could_make_are_repaired_with_an_error_and_the_game_starts(
+        int lastPassed, int coins, int expectedVirtual, int expectedCoins, string error)
+    {
+        _run.SeedSave(s =>
+        {
+            s.SetInt(SimpleSaver.LastLevelPassedKey, lastPassed);
+            s.SetInt(SimpleSaver.CoinsKey, coins);
+        });
+        _run.Start();
+        _run.RunUntilPlaying(expectedVirtual);
+        Assert.Equal(expectedCoins, SimpleSaver.Instance!.Coins);
+        Assert.True(_run.Log.ContainsPart(LogLevel.Error, error));
+    }
+
+    [Fact]
     public void The_first_level_starts_behind_the_opaque_screen_which_then_fades_out()
     {
         _run.Start();

@@ -57,7 +57,7 @@ public sealed class HoleTests : IDisposable
         Assert.Equal(released ? 1 : 0, BombsOf(hole));
         if (!released) return;
         var bomb = hole.GetComponentInChildren<BombC>()!;
-        Assert.Equal(hole.Transform.Position + new Vector3(0, 2, 0), bomb.Transform.Position, new Vector3Comparer(0.3f));
+        Assert.Equal(hole.Transform.Position + new Vector3(0, 2, 0), bomb.Transform.Position, VectorAssert.Within(0.3f));
         Assert.Same(_f.Balls.Materials.GetBallMat(Enums.LevelColor.LevelColor1), bomb.rend.SharedMaterial);
     }
 
@@ -128,14 +128,8 @@ public sealed class HoleTests : IDisposable
         }
         // the indicator lies flat whatever the hole's own turn
         var euler = hole.holeBombFillIndicatorGO.Transform.EulerAngles;
-        Assert.Equal(new Vector3(90, 0, 0), euler, new Vector3Comparer(0.01f));
+        Assert.Equal(new Vector3(90, 0, 0), euler, VectorAssert.Within(0.01f));
         _f.Collect(hole.formBallTrigger, 3, Enums.LevelColor.LevelColor1);
         Assert.True(hole.HoleClosed);
     }
-}
-
-internal sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
-{
-    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
-    public int GetHashCode(Vector3 v) => 0;
 }

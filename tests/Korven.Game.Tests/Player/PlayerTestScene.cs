@@ -12,16 +12,12 @@ namespace KORVEN.Game.Tests.Player;
 /// (no dead zone, so tiny values reach the game) or hold with the arrow keys. Frames are one
 /// physics step long.
 /// </summary>
-internal sealed class PlayerTestScene : IDisposable
+internal sealed class PlayerTestScene : HeadlessGame
 {
     public const float Step = 0.02f;
 
-    public PlayerTestScene()
+    public PlayerTestScene() : base(new HostOptions { FixedDeltaTime = Step }, "Player")
     {
-        Host = new GameHost(new HostOptions { FixedDeltaTime = Step });
-        Log = new CaptureLogSink();
-        Host.Log.AddSink(Log);
-        Scene = Host.Scenes.LoadNow(Host.Scenes.Register("Player", _ => { }));
         Input = Host.GetSystem<InputSystem>();
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<Canvas>();
@@ -33,9 +29,6 @@ internal sealed class PlayerTestScene : IDisposable
         Joystick.DeadZone = 0f;
     }
 
-    public GameHost Host { get; }
-    public CaptureLogSink Log { get; }
-    public Scene Scene { get; }
     public InputSystem Input { get; }
     public Joystick Joystick { get; }
 
@@ -50,6 +43,4 @@ internal sealed class PlayerTestScene : IDisposable
     public void HoldKey() => Input.FeedKey(Key.Up, true);
 
     public void Frame(int count = 1) => Host.RunFrames(count, Step);
-
-    public void Dispose() => Host.Dispose();
 }

@@ -23,6 +23,8 @@ public sealed class GuiSystem : HostSystem
 
     public GuiSystem(GameHost host) : base(host) => _input = host.GetSystem<InputSystem>();
 
+    public override int Order => GameHost.SystemOrder.Gui;
+
     public GuiSkin Skin { get; } = new();
 
     /// <summary>Tint of the commands recorded from now on.</summary>

@@ -52,16 +52,6 @@ public sealed partial class BallsManager : Component
     internal (int Tracked, int Field, int Holes, int Forms) Capacities =>
         (_allTrackedBallsGameObjects.EnsureCapacity(0), _ballsOnField.Capacity, _holeTriggers.Capacity, _formTriggers.Capacity);
 
-    protected override void OnCloned()
-    {
-        // a level instance starts with its own, full-sized collections
-        _allTrackedBallsGameObjects = NewTracked();
-        _scoopBallTrigger = null;
-        _holeTriggers = new List<BallTrigger>(10);
-        _formTriggers = new List<BallTrigger>(10);
-        _ballsOnField = new List<BallC>(1024);
-    }
-
     protected override void Awake()
     {
         _killTrigger.OnBallGotInKillTrigger += AtOnBallGotInKillTrigger;
@@ -120,6 +110,11 @@ public sealed partial class BallsManager : Component
         if (_allTrackedBallsGameObjects.TryGetValue(ballGo, out var ballC)) return ballC;
         throw new KeyNotFoundException($"'{ballGo.Name}' is not a ball tracked by the registry of '{Name}'.");
     }
+
+    /// <summary>The record of a tracked ball, for callers that also see other objects; false for anything untracked.</summary>
+    public bool TryGetBallC(GameObject ballGo, out BallC ballC) => _allTrackedBallsGameObjects.TryGetValue(ballGo, out ballC!);
+
+    public bool IsTracked(BallC ballC) => ballC.GO is not null && _allTrackedBallsGameObjects.TryGetValue(ballC.GO, out var tracked) && ReferenceEquals(tracked, ballC);
 
     public void PaintBall(BallC ballC, Enums.LevelColor color)
     {

@@ -121,6 +121,7 @@ public sealed class HoleBallTrigger : BallTrigger
                 requestedHaptics--;
                 Log.Info("BALL EXPL HAPTIC");
                 _services.Haptics.Play(HapticPattern.LightImpact);
+                GameSounds.Play(RequireHost, GameSounds.Splash);
             }
             yield return wait;
         }

@@ -1,3 +1,4 @@
+using KORVEN.Content.Levels;
 using KORVEN.Core.Settings;
 using KORVEN.Engine;
 using KORVEN.Engine.Assets;
@@ -10,20 +11,20 @@ public sealed class GameSettingsTests : IDisposable
 {
     private static readonly string ContentFolder = Path.Combine(AppContext.BaseDirectory, "content");
 
-    private readonly DirectoryInfo _scratch = Directory.CreateTempSubdirectory("korven-settings-");
+    private readonly TempFolder _scratch = new("korven-settings-");
     private readonly TemplateRegistry _templates = new();
 
     public GameSettingsTests()
     {
-        // Content builds the real templates; any object stands in for them here.
-        for (var i = 1; i <= 3; i++)
+        // Content builds the real templates from the level designs; any object stands in for them here.
+        foreach (var name in LevelDesigns.Names(ContentFolder))
         {
-            _templates.Register($"Level{i}", new GameObject($"Level{i}"));
-            _templates.Register($"Environment{i}", new GameObject($"Environment{i}"));
+            _templates.Register(name, new GameObject(name));
+            _templates.Register(name + LevelDesigns.EnvironmentSuffix, new GameObject(name + LevelDesigns.EnvironmentSuffix));
         }
     }
 
-    public void Dispose() => _scratch.Delete(recursive: true);
+    public void Dispose() => _scratch.Dispose();
 
     private static bool Rising(IReadOnlyList<float> values) => values.Zip(values.Skip(1)).All(p => p.First < p.Second);
 
@@ -34,12 +35,14 @@ public sealed class GameSettingsTests : IDisposable
 
         Assert.Equal(0.3f, settings.LoadingScreenFadeInDuration);
         Assert.Equal(0.5f, settings.LoadingScreenFadeOutDuration);
-        Assert.Equal(new[] { "Level1", "Level2", "Level3" }, settings.GameLevels.Select(l => l.AssetName));
+        // one level asset per design, in order, each naming its own design's two templates
+        var designs = LevelDesigns.Names(ContentFolder);
+        Assert.Equal(Enumerable.Range(1, designs.Count).Select(i => $"Level{i}"), settings.GameLevels.Select(l => l.AssetName));
         for (var i = 0; i < settings.GameLevels.Count; i++)
         {
             var level = settings.GameLevels[i];
-            _templates.TryGet($"Level{i + 1}", out var levelTemplate);
-            _templates.TryGet($"Environment{i + 1}", out var environmentTemplate);
+            _templates.TryGet(level.AssetName, out var levelTemplate);
+            _templates.TryGet(level.AssetName + LevelDesigns.EnvironmentSuffix, out var environmentTemplate);
             Assert.Same(levelTemplate, level.LevelPrefab);
             Assert.Same(environmentTemplate, level.EnvironmentPrefab);
 
@@ -88,11 +91,11 @@ public sealed class GameSettingsTests : IDisposable
         "BasicSettings.json: field LoadingScreenFadeOutDuration is 4, outside its range 0 to 3.")]
     public void Basic_settings_that_cannot_be_played_are_refused_naming_the_asset(string json, string expected)
     {
-        File.WriteAllText(Path.Combine(_scratch.FullName, "BasicSettings.json"), json);
-        File.WriteAllText(Path.Combine(_scratch.FullName, "L1.json"), "{}");
-        File.WriteAllText(Path.Combine(_scratch.FullName, "P3.json"), """{"Prices": [1, 2, 3]}""");
+        File.WriteAllText(Path.Combine(_scratch.Path, "BasicSettings.json"), json);
+        File.WriteAllText(Path.Combine(_scratch.Path, "L1.json"), "{}");
+        File.WriteAllText(Path.Combine(_scratch.Path, "P3.json"), """{"Prices": [1, 2, 3]}""");
 
-        var error = Assert.Throws<SettingsAssetException>(() => new SettingsAssetLoader(_scratch.FullName).Load<SO_BasicSettings>("BasicSettings"));
+        var error = Assert.Throws<SettingsAssetException>(() => new SettingsAssetLoader(_scratch.Path).Load<SO_BasicSettings>("BasicSettings"));
 
         Assert.StartsWith(expected, error.Message);
     }
@@ -118,9 +121,9 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void A_new_level_from_the_menu_loads_with_the_level_defaults()
     {
-        new AssetMenu([typeof(SO_Level).Assembly]).Create("KORVEN/SO/Level_SO", _scratch.FullName);
+        new AssetMenu([typeof(SO_Level).Assembly]).Create("KORVEN/SO/Level_SO", _scratch.Path);
 
-        var level = new SettingsAssetLoader(_scratch.FullName).Load<SO_Level>("LevelX");
+        var level = new SettingsAssetLoader(_scratch.Path).Load<SO_Level>("LevelX");
 
         Assert.Equal("", level.LevelName);
         Assert.Null(level.LevelPrefab);
@@ -133,10 +136,10 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void A_new_basic_settings_asset_must_be_given_levels_before_it_loads()
     {
-        var path = new AssetMenu([typeof(SO_BasicSettings).Assembly]).Create("KORVEN/SO/BasicSettings_SO", _scratch.FullName);
+        var path = new AssetMenu([typeof(SO_BasicSettings).Assembly]).Create("KORVEN/SO/BasicSettings_SO", _scratch.Path);
 
         Assert.Contains("\"LoadingScreenFadeInDuration\": 0.3,", File.ReadAllText(path));
-        var error = Assert.Throws<SettingsAssetException>(() => new SettingsAssetLoader(_scratch.FullName).Load<SO_BasicSettings>("BasicSettings"));
+        var error = Assert.Throws<SettingsAssetException>(() => new SettingsAssetLoader(_scratch.Path).Load<SO_BasicSettings>("BasicSettings"));
         Assert.StartsWith("BasicSettings.json: GameLevels holds 0 level(s)", error.Message);
     }
 }

@@ -1,0 +1,7 @@
+namespace KORVEN.Content.Levels;
+
+public enum HoleShape
+{
+    Square,
+    Round,
+}

@@ -1,0 +1,9 @@
+namespace KORVEN.Content.Levels;
+
+public enum PropKind
+{
+    Tree,
+    Pine,
+    Rock,
+    Bush,
+}

@@ -1,0 +1,42 @@
+using KORVEN.Engine.Core;
+using KORVEN.Engine.Input;
+
+namespace KORVEN.Desktop;
+
+/// <summary>
+/// The window's side of the developer tools: F7 shows and hides the tuning panel, and the command
+/// line can start with it shown or with the rendering benchmark overlay on.
+/// </summary>
+public static class DeveloperTools
+{
+    public static void ApplyStartOptions(GameHost host, DesktopOptions options)
+    {
+        if (options.Tuning) SetTuningShown(host, true);
+        if (options.Overlay) ShowOverlay(host);
+    }
+
+    private static void ShowOverlay(GameHost host)
+    {
+        var overlay = host.Scenes.FindObjectOfType<SRPBatcherBenchmark>(includeInactive: true);
+        if (overlay is null) host.Log.Warning("--overlay: the loaded scene has no rendering benchmark overlay.");
+        else overlay.m_Enable = true;
+    }
+
+    /// <summary>Once a window frame, after the host's frame: acts on the keys that frame latched.</summary>
+    public static void AfterFrameKeys(GameHost host)
+    {
+        if (host.GetSystem<InputSystem>().GetKeyDown(Key.F7)) ToggleTuning(host);
+    }
+
+    private static void ToggleTuning(GameHost host)
+    {
+        if (ValuesUIDebugger.For(host) is { } panel) panel.ToggleActive();
+    }
+
+    private static void SetTuningShown(GameHost host, bool shown)
+    {
+        var panel = ValuesUIDebugger.For(host);
+        if (panel is null) host.Log.Warning("--tuning: the loaded scene has no tuning panel.");
+        else if (panel.IsActive != shown) panel.ToggleActive();
+    }
+}

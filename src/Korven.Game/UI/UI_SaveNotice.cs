@@ -1,0 +1,20 @@
+using KORVEN.Core;
+using KORVEN.Engine.SceneGraph;
+
+namespace KORVEN.UI;
+
+/// <summary>Shows its notice while saves fail, and hides it as soon as one succeeds.</summary>
+public sealed class UI_SaveNotice : Component
+{
+    public const string NoticeText = "progress is not being saved";
+
+    public GameObject notice = null!;
+
+    protected override void Awake() => notice.SetActive(false);
+
+    protected override void Update()
+    {
+        var failing = SimpleSaver.Instance is { SavesFailing: true };
+        if (notice.ActiveSelf != failing) notice.SetActive(failing);
+    }
+}

@@ -1,0 +1,72 @@
+using KORVEN.Desktop.Tests.Support;
+
+namespace KORVEN.Desktop.Tests;
+
+/// <summary>The program's content check, run as the CI runs it and on a broken copy of the content.</summary>
+public sealed class CheckContentTests : IDisposable
+{
+    private readonly DirectoryInfo _scratch = Directory.CreateTempSubdirectory("korven-check-");
+
+    public void Dispose() => _scratch.Delete(recursive: true);
+
+    private string CopyContent()
+    {
+        var from = Path.Combine(AppContext.BaseDirectory, "content");
+        var to = Path.Combine(_scratch.FullName, "content");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return to;
+    }
+
+    private static void Edit(string file, string from, string to)
+    {
+        var text = File.ReadAllText(file);
+        Assert.Contains(from, text);
+        File.WriteAllText(file, text.Replace(from, to));
+    }
+
+    [Fact]
+    public void The_shipped_content_passes_without_a_window()
+    {
+        var result = DesktopProcess.Run(new[] { "--check-content" }, new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        Assert.Contains("is fine", result.Stdout);
+    }
+
+    [Fact]
+    public void A_broken_copy_fails_with_every_problem_named_by_file_and_field()
+    {
+        var content = CopyContent();
+        var levels = Path.Combine(content, "levels");
+        Edit(Path.Combine(levels, "Level1.json"), "\"BallsNeeded\":", "\"BallsNeded\":");
+        Edit(Path.Combine(levels, "Level2.json"), "\"SpawnZones\": [", "\"SpawnZones\": [ { \"Center\": [30, 0, 0], \"Size\": [2, 1, 2] },");
+        Edit(Path.Combine(content, "Level3.json"), "\"LevelPrefab\": \"Level3\"", "\"LevelPrefab\": \"Level99\"");
+
+        var result = DesktopProcess.Run(new[] { "--check-content", content }, new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("levels/Level1.json: unknown field 'Form.Holes[0].BallsNeded'", result.Stderr);
+        Assert.Contains("levels/Level2.json: field SpawnZones[0] (centre <30, 0>, size <2, 2>) is not inside the field", result.Stderr);
+        Assert.Contains("Level3.json: field LevelPrefab names template 'Level99', which does not exist.", result.Stderr);
+        Assert.Contains("3 content problems", result.Stderr);
+    }
+
+    [Fact]
+    public void The_checks_the_game_runs_at_load_are_part_of_it()
+    {
+        var content = CopyContent();
+        Edit(Path.Combine(content, "BallsSettings.json"), "\"FieldMass\": 0.101", "\"FieldMass\": 0");
+        Edit(Path.Combine(content, "PriceList_Width.json"), "[50,", "[-5,");
+
+        var result = DesktopProcess.Run(new[] { "--check-content", content }, new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("BallsSettings.json: field FieldMass is 0; a ball's mass must be above 0.", result.Stderr);
+        Assert.Contains("PriceList_Width.json: field Prices[0] is -5; a price cannot be negative.", result.Stderr);
+        Assert.Contains("2 content problems", result.Stderr);
+    }
+}

@@ -1,8 +1,0 @@
-using KORVEN.Engine.Core;
-
-namespace KORVEN.Engine.Tests.Storage;
-
-internal sealed class FixedClock(DateTime now) : IWallClock
-{
-    public DateTime LocalNow { get; set; } = now;
-}
