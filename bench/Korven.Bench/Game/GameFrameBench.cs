@@ -75,6 +75,7 @@ public static class GameFrameBench
         playFrames.Print("play");
         changeFrames.Print("level change");
         playFrames.PrintWorst();
+        Console.WriteLine($"  allocation samples over the run (about 100 KB each): {sampler.Totals(10)}");
         return game.Errors == 0;
     }
 
@@ -151,6 +152,8 @@ public static class GameFrameBench
             if (slow.Count > 0) Console.WriteLine("  slowest frames of play: " + string.Join(", ", slow.Select(w => $"{w.Ms:F1} ms at {w.Time:F1} s [{w.Log}]")));
             var allocating = _worst.Count(w => w.Bytes > 0);
             var heavy = _worst.Where(w => w.Bytes > 0).OrderByDescending(w => w.Bytes).Take(5).ToList();
+            var sizes = _worst.Where(w => w.Bytes > 0).GroupBy(w => w.Bytes).OrderByDescending(g => g.Count()).Take(6);
+            if (allocating > 0) Console.WriteLine("  commonest allocation sizes: " + string.Join(", ", sizes.Select(g => $"{g.Key} B x{g.Count()}")));
             if (heavy.Count > 0) Console.WriteLine($"  {allocating} frames of play allocated; most: " + string.Join(", ", heavy.Select(w => $"{w.Bytes} B at {w.Time:F1} s [{w.Log}]")));
         }
     }
