@@ -52,7 +52,18 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Where saved data and service logs are written.</summary>
     public string DataFolder { get; }
 
-    public IFrameRenderer? Renderer { get; set; }
+    /// <summary>The window's renderer; setting it tells the renderer at once (<see cref="IFrameRenderer.AttachedTo"/>).</summary>
+    public IFrameRenderer? Renderer
+    {
+        get => _renderer;
+        set
+        {
+            _renderer = value;
+            value?.AttachedTo(this);
+        }
+    }
+
+    private IFrameRenderer? _renderer;
 
     internal Lifecycle Lifecycle { get; }
 
