@@ -11,8 +11,9 @@ public static class Program
             case "game": return Game.GameFrameBench.Run(args);
             case "level-change": return Game.LevelChangeBench.Run(args);
             case "tools": return Game.DeveloperToolsBench.Run(args);
+            case "save": return Storage.SaveBench.Run(args);
             default:
-                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [balls ...] [--levels N] | level-change [balls ...] | tools [blocks])");
+                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [balls ...] [--levels N] | level-change [balls ...] | tools [blocks] | save [rounds])");
                 return args.Length == 0 ? 0 : 1;
         }
     }
