@@ -89,7 +89,8 @@ public static class LevelTemplates
         levelEndCam.Lens = LensSettings.Default with { FieldOfView = 50f };
 
         var shop = go.CreateChild("ShopCam", ShopPosition + new Vector3(-1.5f, 7.5f, -6f));
-        shop.Transform.LookAt(ShopPosition);
+        // aimed past the pad, so the stickman on it shows below the shop panel at the top of the screen
+        shop.Transform.LookAt(ShopPosition + new Vector3(0.55f, 0f, 2.2f));
         var shopCam = shop.AddComponent<VirtualCamera>();
         shopCam.Priority = GameCameras.RestPriority;
         shopCam.Lens = LensSettings.Default with { FieldOfView = 45f };
