@@ -4,6 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the same game for a seed in every run, so figures of separate runs are comparable
+        if (!KORVEN.Engine.Core.ProcessHashSeed.TryPin(out var problem)) Console.Error.WriteLine($"hash seed not fixed ({problem}); runs may differ");
         switch (args.FirstOrDefault())
         {
             case "physics": return Physics.PhysicsBench.Run(args[1..]);
