@@ -89,9 +89,15 @@ public sealed class DesktopApp : IDisposable
         // a jump to a level must not write over the player's progress: it plays on a scratch save unless told where
         var dataFolder = _options.DataFolder
             ?? (_options.StartLevel is not null ? Directory.CreateTempSubdirectory("korven-level-").FullName : null);
-        var hostOptions = _options.Seed is { } seed
-            ? new HostOptions { Seed = seed, DataFolder = dataFolder }
-            : new HostOptions { DataFolder = dataFolder };
+        // live play steps physics on worker threads; a fixed-step run (--frames) stays repeatable
+        var threaded = !_options.FixedStep;
+        var hostOptions = new HostOptions
+        {
+            Seed = _options.Seed ?? new HostOptions().Seed,
+            DataFolder = dataFolder,
+            DeterministicPhysics = !threaded,
+            MultiThreadedPhysics = threaded,
+        };
         Host = new GameHost(hostOptions);
         AttachLogs();
         if (Host.Time.TargetFrameRate < 0) Host.Time.TargetFrameRate = 60;
