@@ -26,6 +26,8 @@ public static class Program
         if (options.CheckContent)
             return CheckContentCommand.Run(options.ContentFolder ?? KORVEN.Content.GameContent.DefaultFolder, Console.Out, Console.Error);
 
+        if (options.Headless) return HeadlessRun.Run(options, Console.Out, Console.Error);
+
         if (options.NewAssetMenuPath is not null)
             return NewAssetCommand.Run(options.NewAssetMenuPath, options.NewAssetFolder!, Console.Out, Console.Error);
 

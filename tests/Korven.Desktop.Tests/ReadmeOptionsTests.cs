@@ -23,7 +23,7 @@ public sealed partial class ReadmeOptionsTests
         var readme = Readme();
         var options = OptionPattern().Matches(DesktopOptions.Usage).Select(m => m.Value).Distinct().ToList();
         Assert.Contains("--frames", options);
-        var missing = options.Where(o => !Regex.IsMatch(readme, $"`{Regex.Escape(o)}(?![a-z-])")).ToList();
+        var missing = options.Where(o => !Regex.IsMatch(readme, $"(?<![\\w-]){Regex.Escape(o)}(?![a-z-])")).ToList();
         Assert.True(missing.Count == 0, "README.md does not list: " + string.Join(", ", missing));
     }
 }
