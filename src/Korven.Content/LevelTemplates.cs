@@ -82,8 +82,8 @@ public static class LevelTemplates
 
         // high enough that the whole form and its rim fit the portrait view
         var formSize = design.Form.Size;
-        var levelEnd = go.CreateChild("LevelEndCam", FormPosition + new Vector3(0f, 9f + formSize.Y, -4.5f - formSize.Y * 0.4f));
-        levelEnd.Transform.LookAt(FormPosition);
+        var levelEnd = go.CreateChild("LevelEndCam");
+        LevelEndFraming.Place(levelEnd.Transform, FormPosition, formSize, 50f);
         var levelEndCam = levelEnd.AddComponent<VirtualCamera>();
         levelEndCam.Priority = GameCameras.RestPriority;
         levelEndCam.Lens = LensSettings.Default with { FieldOfView = 50f };
