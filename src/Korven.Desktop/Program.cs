@@ -70,6 +70,12 @@ public static class Program
                     : "Korven: stopped by an unexpected error; the details are above.");
                 return CrashExitCode;
             }
+            if (!app.SaveOnExit())
+            {
+                // the run looked fine, but the player's progress is gone: say so and do not report success
+                Console.Error.WriteLine($"Korven: progress could not be saved to {app.Host.Preferences.Location}; the reason is above.");
+                return 1;
+            }
             return app.ScreenshotError is null ? 0 : 1;
         }
     }

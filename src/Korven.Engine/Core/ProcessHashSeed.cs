@@ -1,16 +1,18 @@
 using System.Runtime.CompilerServices;
 
-namespace KORVEN.Desktop.Tools;
+namespace KORVEN.Engine.Core;
 
 /// <summary>
 /// Fixes the seed of <see cref="HashCode"/> for this process. .NET seeds it at random per process,
 /// and Jitter2's broad phase keeps its body pairs in an open-addressing set hashed with
 /// <see cref="HashCode.Combine{T1, T2}"/>: the order it walks the pairs (and so the order contacts are
 /// made and solved) differs between processes, and same-seed runs drift apart after a few thousand
-/// frames. Runs inside one process already agree. Only headless runs pin it, before any game object
-/// exists; the game reads no untrusted keys, so losing the hash flooding protection costs nothing.
+/// frames. Runs inside one process already agree. Headless runs, the tests and the benchmarks pin it
+/// first thing (before any table hashed with the old seed exists); the window does not need to (its
+/// physics may use worker threads). The game reads no untrusted keys, so losing the hash flooding
+/// protection costs nothing.
 /// </summary>
-internal static class ProcessHashSeed
+public static class ProcessHashSeed
 {
     public const uint Seed = 0x4B6F7276; // "Korv"
 
