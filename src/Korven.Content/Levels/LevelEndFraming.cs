@@ -11,12 +11,12 @@ namespace KORVEN.Content.Levels;
 public static class LevelEndFraming
 {
     /// <summary>Where the form's centre appears: this part of the half-height above the view's centre.</summary>
-    public const float FormHeightOnScreen = 0.62f;
+    public const float FormHeightOnScreen = 0.64f;
 
     public static void Place(Transform camera, Vector3 formPosition, Vector2 formSize, float fieldOfView)
     {
-        var height = 11f + 1.2f * formSize.Y;
-        var back = 5f + 0.5f * formSize.Y;
+        var height = 12f + 1.5f * formSize.Y;
+        var back = 6f + 0.6f * formSize.Y;
         camera.Position = formPosition + new Vector3(0f, height, -back);
         // tilt down past the form by the angle that lifts it to its place on screen
         var pitchToForm = MathF.Atan2(height, back);
