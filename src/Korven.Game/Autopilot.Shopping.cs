@@ -68,6 +68,17 @@ public sealed partial class Autopilot
         return true;
     }
 
+    /// <summary>Balls to gather before a run to the hole: more as the bought width and height let the scoop hold more.</summary>
+    private int DeliverLoad
+    {
+        get
+        {
+            if (_scoopVolume?.GetComponent<KORVEN.Engine.Rendering.SkinnedMeshRenderer>() is not { } volume) return ballsToDeliver;
+            var area = (1f + volume.GetBlendShapeWeight(0) / 100f * 0.6f) * (1f + volume.GetBlendShapeWeight(1) / 100f * 0.6f);
+            return (int)MathF.Round(ballsToDeliver * area);
+        }
+    }
+
     /// <summary>The upgrade id with the lowest next price the balance covers, or -1.</summary>
     private int CheapestAffordable()
     {
