@@ -5,9 +5,6 @@ namespace KORVEN.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit code of a run ended by an unexpected error (EX_SOFTWARE).</summary>
-    public const int CrashExitCode = 70;
-
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args);
@@ -63,12 +60,7 @@ public static class Program
             }
             catch (Exception e)
             {
-                app.Host.Log.Exception(e, "The window loop");
-                app.SaveOnExit();
-                Console.Error.WriteLine(app.LogPath is { } log
-                    ? $"Korven: stopped by an unexpected error; progress was saved where it could be, and the details are in {log}"
-                    : "Korven: stopped by an unexpected error; the details are above.");
-                return CrashExitCode;
+                return CrashReport.Handle(e, app.Host.Log, app.SaveOnExit, app.LogPath, Console.Error);
             }
             if (!app.SaveOnExit())
             {

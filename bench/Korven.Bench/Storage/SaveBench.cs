@@ -21,6 +21,13 @@ public static class SaveBench
             var log = new Logger();
             var inline = Fill(new FilePreferenceStore(Path.Combine(folder, "inline"), log));
             var background = Fill(new FilePreferenceStore(Path.Combine(folder, "background"), log, writeInBackground: true));
+            // first calls pay for compiling and for starting a pool thread: not what a hole close costs later
+            for (var i = 0; i < 5; i++)
+            {
+                inline.Save();
+                background.Save();
+                background.Flush();
+            }
             var inlineMs = new List<double>(rounds);
             var backgroundMs = new List<double>(rounds);
             for (var i = 0; i < rounds; i++)
