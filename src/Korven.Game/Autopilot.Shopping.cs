@@ -26,6 +26,7 @@ public sealed partial class Autopilot
     private bool _shopTapped;
     private float _shopLevelStartedAt;
     private float _nextShopTap;
+    private UpgradesShopTrigger? _shopZone;
 
     private bool TryShop(out Vector2 move)
     {
@@ -36,9 +37,11 @@ public sealed partial class Autopilot
             _shopDone = _shopController is null;
             _shopStanding = _shopTapped = false;
             _shopLevelStartedAt = Time.Time;
+            // the zone lives in the main scene, switched on or off per level: one walk of the scene per level at most
+            if (_shopZone is null || _shopZone.IsDestroyed) _shopZone = RequireHost.Scenes.FindObjectOfType<UpgradesShopTrigger>(includeInactive: true);
         }
         if (_shopDone) return false;
-        var zone = RequireHost.Scenes.FindObjectOfType<UpgradesShopTrigger>();
+        var zone = _shopZone is { IsActiveAndEnabled: true } on ? on : null;
         var affordable = CheapestAffordable();
         if (affordable < 0 || Time.Time - _shopLevelStartedAt > shopBudgetSeconds)
         {
