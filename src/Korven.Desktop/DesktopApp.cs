@@ -253,19 +253,35 @@ public sealed class DesktopApp : IDisposable
 
     public const string LogFileName = "korven.log";
 
-    /// <summary>The last save: written and waited for; a failure is logged like any other save's.</summary>
-    public void SaveOnExit()
+    private bool? _exitSaved;
+
+    /// <summary>
+    /// The last save: written and waited for, once; a failure is logged like any other save's.
+    /// False when progress could not be saved.
+    /// </summary>
+    public bool SaveOnExit()
     {
+        if (_exitSaved is { } done) return done;
         try
         {
-            if (SimpleSaver.Instance is { } saver && saver.Host == Host) saver.SaveAndWait();
+            if (SimpleSaver.Instance is { } saver && saver.Host == Host)
+            {
+                saver.SaveAndWait();
+                _exitSaved = !saver.SavesFailing;
+            }
             else
             {
                 Host.Preferences.Save();
                 Host.Preferences.Flush();
+                _exitSaved = Host.Preferences.LastSave.Succeeded;
             }
         }
-        catch (Exception e) { Host.Log.Exception(e, "Saving on exit"); }
+        catch (Exception e)
+        {
+            Host.Log.Exception(e, "Saving on exit");
+            _exitSaved = false;
+        }
+        return _exitSaved.Value;
     }
 
     private void Pause()
