@@ -21,7 +21,7 @@ namespace KORVEN;
 /// drives them through the volume instead; only without a volume does it fetch far-off strays. With no open hole left it lets go of the input once, so the
 /// form's own drive-off at the level end is never fought.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     /// <summary>How far ahead of the scoop's origin its mouth holds the balls it pushes.</summary>
     public float mouthAhead = 0.6f;
@@ -122,6 +122,7 @@ public sealed class Autopilot : Component
         move = Vector2.Zero;
         var hole = FirstOpenHole();
         if (hole is null) return false;
+        if (TryShop(out move)) return true;
         var scoop = _scoop!.Position;
         var color = hole.color;
 
@@ -130,7 +131,7 @@ public sealed class Autopilot : Component
         if (carried == 0) _delivering = false;
         var ball = TargetBall(color, scoop);
         var ballNear = Near(ball, scoop);
-        if (carried >= ballsToDeliver || (carried > 0 && !ballNear)) _delivering = true;
+        if (carried >= DeliverLoad || (carried > 0 && !ballNear)) _delivering = true;
         if (_delivering) return Toward(scoop, hole.Transform.Position, out move);
         if (ballNear) return Toward(scoop, ball!.GO.Transform.Position, out move);
         // far-off stray balls of the colour are not worth a trip while a colour volume can paint a whole load

@@ -67,6 +67,8 @@ public sealed class AutopilotPlayTests : IDisposable
             _run.RunUntilPlaying(level);
             Assert.Equal(Palette.Grass, island.GetColor(Environment.BaseColorProperty));
             var coinsBefore = SimpleSaver.Instance!.Coins;
+            var model = SimpleSaver.Instance.UpgradesShopModel!;
+            var levelsBefore = model.UpgradesDone!.ToArray();
             var form = _run.LevelManager.Form!;
             var reward = form.holes.Sum(h => h.moneyReward);
 
@@ -74,10 +76,12 @@ public sealed class AutopilotPlayTests : IDisposable
             _output.WriteLine($"level {level}: won {won} after {took:F1} s simulated, {wall.Elapsed.TotalSeconds:F1} s wall so far; holes {Holes(form)}");
             Assert.True(won, $"level {level} was not won within {LevelBudgetSeconds} simulated seconds; holes {Holes(form)}; errors: {Errors}");
 
-            Assert.Equal(coinsBefore + reward, SimpleSaver.Instance.Coins);
+            // what the autopilot spent in the shop on its way in
+            var spent = levelsBefore.Select((l, id) => model.Prices![id].Skip(l).Take(model.UpgradesDone![id] - l).Sum()).Sum();
+            Assert.Equal(coinsBefore + reward - spent, SimpleSaver.Instance.Coins);
             Assert.Equal(level, SimpleSaver.Instance.LastLevelPassed);
             Assert.Contains(_run.Progression.Progressions, p => p.Status == ProgressionStatus.Complete && p.Name == $"Completed_level_{level}");
-            Assert.Equal(new[] { $"Started_level_{level}", $"Completed_level_{level}" }, events.Skip(events.Count - 2).Select(e => e.Name));
+            Assert.Equal(new[] { $"Started_level_{level}", $"Completed_level_{level}" }, events.Select(e => e.Name).Where(n => !n.StartsWith("UserBoughtUpgrade", StringComparison.Ordinal)).TakeLast(2));
             // the panel comes 1.5 s into the island's 2 s repaint
             _run.Host.RunSeconds(0.6f, FrameDelta);
             Assert.Equal(_run.Content.BasicSettings.GameLevels[level].IslandColor, island.GetColor(Environment.BaseColorProperty));
@@ -99,7 +103,11 @@ public sealed class AutopilotPlayTests : IDisposable
     [Fact]
     public void The_autopilot_wins_the_third_level_whose_deep_hole_takes_one_bomb_and_refuses_the_next()
     {
-        _run.SeedSave(s => s.SetInt(SimpleSaver.LastLevelPassedKey, 1));
+        _run.SeedSave(s =>
+        {
+            s.SetInt(SimpleSaver.LastLevelPassedKey, 1);
+            s.SetInt(SimpleSaver.CoinsKey, 0); // nothing to shop for: the level as it is designed
+        });
         var mainUI = StartWithAutopilot();
         _run.RunUntilPlaying(2);
         var form = _run.LevelManager.Form!;
