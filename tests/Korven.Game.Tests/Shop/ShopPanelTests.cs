@@ -81,4 +81,26 @@ public sealed class ShopPanelTests : IDisposable
 
         Assert.Equal(new[] { 2, 0 }, pressed);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2400)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_panel_fits_the_window_below_its_top_and_keeps_the_middle_free(int width, int height)
+    {
+        _host.GetSystem<KORVEN.Engine.Input.InputSystem>().SetScreenSize(width, height);
+        _panel.SetModel(ShopParts.Model([0, 0, 0], [1], [1], [1]));
+        _panel.ShowUI(true);
+        _host.RunFrames(1);
+
+        foreach (var item in _panel.items)
+        {
+            var rect = item.button.RectTransform.ScreenRect;
+            Assert.InRange(rect.XMin, 0f, width);
+            Assert.InRange(rect.XMax, 0f, width);
+            Assert.InRange(rect.YMin, height * 0.05f, height * 0.5f);
+            Assert.InRange(rect.YMax, height * 0.05f, height * 0.5f);
+        }
+    }
 }
