@@ -10,8 +10,9 @@ public static class Program
             case "balls": return Balls.BallsBookkeepingBench.Run();
             case "game": return Game.GameFrameBench.Run(args);
             case "level-change": return Game.LevelChangeBench.Run(args);
+            case "difficulty": return Game.DifficultyBench.Run(args);
             default:
-                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [balls ...] [--levels N] | level-change [balls ...])");
+                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [balls ...] [--levels N] | level-change [balls ...] | difficulty [--seed N] [--laps N])");
                 return args.Length == 0 ? 0 : 1;
         }
     }

@@ -5,6 +5,8 @@ using KORVEN.Core.Installers;
 using KORVEN.Engine.Injection;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Player;
+using KORVEN.UI;
+using KORVEN.Engine.UI;
 
 namespace KORVEN;
 
@@ -18,8 +20,11 @@ namespace KORVEN;
 /// Each frame it works for the first open hole of the form: it gathers a load of balls of that
 /// hole's colour from nearby and then heads for the hole with them. When no such ball lies nearby
 /// and a colour volume of that colour exists, it gathers a load of balls of the first colour and
-/// drives them through the volume instead; only without a volume does it fetch far-off strays. With no open hole left it lets go of the input once, so the
-/// form's own drive-off at the level end is never fought.
+/// drives them through the volume instead; a paint factory of that colour serves the same way, the
+/// load pushed into its mouth. Only without either does it fetch far-off strays. With no open hole
+/// left it lets go of the input once, so the form's own drive-off at the level end is never fought.
+/// With <see cref="pressNextLevel"/> it presses the victory panel's button once the panel has shown
+/// for <see cref="nextLevelDelay"/> seconds, so it plays on through the levels.
 /// </summary>
 public sealed class Autopilot : Component
 {
@@ -37,6 +42,9 @@ public sealed class Autopilot : Component
     public float reachX = 6.4f;
     public float reachMinZ = -11.4f;
     public float reachMaxZ = 11.2f;
+    /// <summary>Press the victory panel's next-level button (the window's demo play does).</summary>
+    public bool pressNextLevel;
+    public float nextLevelDelay = 1.5f;
 
     private LevelManager _levelManager = null!;
     private DiContainer? _level;
@@ -46,15 +54,23 @@ public sealed class Autopilot : Component
     private BallsManager? _balls;
     private ScoopBallTrigger? _scoopVolume;
     private readonly List<ColorTrigger> _colorVolumes = new();
+    private readonly List<KORVEN.Factory.Factory> _factories = new();
+    private UI_MainUI? _mainUI;
+    private float _victorySince = -1f;
     private bool _steering;
     private bool _delivering;
     private BallC? _target;
     private float _targetChosenAt;
 
-    public void Construct(LevelManager levelManager) => _levelManager = levelManager;
+    public void Construct(LevelManager levelManager, UI_MainUI mainUI)
+    {
+        _levelManager = levelManager;
+        _mainUI = mainUI;
+    }
 
     protected override void Update()
     {
+        if (pressNextLevel) PressNextLevelWhenShown();
         var container = _levelManager.LevelContainer;
         if (!ReferenceEquals(container, _level)) Follow(container);
         if (!Ready || !TryChooseMove(out var move))
@@ -79,6 +95,7 @@ public sealed class Autopilot : Component
         _target = null;
         _delivering = false;
         _colorVolumes.Clear();
+        _factories.Clear();
         if (container is null || container.IsDisposed)
         {
             _input = null; _scoop = null; _form = null; _balls = null; _scoopVolume = null;
@@ -93,6 +110,7 @@ public sealed class Autopilot : Component
         var root = _balls?.Transform;
         while (root?.Parent is { } parent) root = parent;
         root?.GameObject.GetComponentsInChildren(_colorVolumes);
+        root?.GameObject.GetComponentsInChildren(_factories);
         if (!Ready) Log.Warning($"Autopilot cannot play the level: its context lacks {Missing()}.");
     }
 
@@ -134,11 +152,11 @@ public sealed class Autopilot : Component
         if (_delivering) return Toward(scoop, hole.Transform.Position, out move);
         if (ballNear) return Toward(scoop, ball!.GO.Transform.Position, out move);
         // far-off stray balls of the colour are not worth a trip while a colour volume can paint a whole load
-        if (ColorVolumeOf(color) is { } volume)
+        if (PainterOf(color, scoop) is { } painter)
         {
             var fresh = TargetBall(Enums.LevelColor.Unknown, scoop);
             var toPaint = Carried(Enums.LevelColor.Unknown);
-            if (toPaint >= ballsToPaint || (toPaint > 0 && !Near(fresh, scoop))) return Toward(scoop, volume.Transform.Position, out move);
+            if (toPaint >= ballsToPaint || (toPaint > 0 && !Near(fresh, scoop))) return Toward(scoop, painter, out move);
             if (fresh is not null) return Toward(scoop, fresh.GO.Transform.Position, out move);
         }
         if (ball is not null) return Toward(scoop, ball.GO.Transform.Position, out move);
@@ -170,11 +188,37 @@ public sealed class Autopilot : Component
         return count;
     }
 
-    private ColorTrigger? ColorVolumeOf(Enums.LevelColor color)
+    /// <summary>Where fresh balls are painted in the colour: the nearest colour volume or working paint factory's mouth, if any.</summary>
+    private Vector3? PainterOf(Enums.LevelColor color, Vector3 scoop)
     {
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        void Consider(Vector3 p)
+        {
+            var d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(scoop.X, scoop.Z));
+            if (d >= bestDistance) return;
+            bestDistance = d;
+            best = p;
+        }
         for (var i = 0; i < _colorVolumes.Count; i++)
-            if (_colorVolumes[i] is { IsDestroyed: false } volume && volume.color == color) return volume;
-        return null;
+            if (_colorVolumes[i] is { IsDestroyed: false } volume && volume.color == color) Consider(volume.Transform.Position);
+        for (var i = 0; i < _factories.Count; i++)
+            if (_factories[i] is { IsDestroyed: false, Enabled: true, tweenPath: { Count: > 0 } path } factory && factory.color == color)
+                Consider(factory.Transform.Position + path.waypoints[0]);
+        return best;
+    }
+
+    private void PressNextLevelWhenShown()
+    {
+        if (_mainUI is not { IsDestroyed: false } ui || !ui.winUI.ActiveInHierarchy)
+        {
+            _victorySince = -1f;
+            return;
+        }
+        if (_victorySince < 0f) _victorySince = Time.Time;
+        if (Time.Time - _victorySince < nextLevelDelay) return;
+        _victorySince = -1f;
+        if (ui.winUI.GetComponentInChildren<Button>() is { Interactable: true } button) button.Click();
     }
 
     /// <summary>The ball to fetch: the one chosen last while it is still a loose ball of the colour, else the nearest to the mouth.</summary>
