@@ -11,8 +11,9 @@ public static class Program
             case "game": return Game.GameFrameBench.Run(args);
             case "level-change": return Game.LevelChangeBench.Run(args);
             case "difficulty": return Game.DifficultyBench.Run(args);
+            case "tools": return Game.DeveloperToolsBench.Run(args);
             default:
-                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [balls ...] [--levels N] | level-change [balls ...] | difficulty [--seed N] [--laps N])");
+                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [balls ...] [--levels N] | level-change [balls ...] | tools [blocks] | difficulty [--seed N] [--laps N])");
                 return args.Length == 0 ? 0 : 1;
         }
     }

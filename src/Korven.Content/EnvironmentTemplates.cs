@@ -1,12 +1,13 @@
 using System.Numerics;
 using KORVEN.Content.Levels;
 using KORVEN.Engine;
+using KORVEN.Engine.Physics;
 using KORVEN.Engine.Rendering;
 using KORVEN.Engine.SceneGraph;
 
 namespace KORVEN.Content;
 
-/// <summary>The island dressing of a level: its design's low-poly trees, pines, rocks and bushes where the design puts them.</summary>
+/// <summary>The island dressing of a level: its design's low-poly trees, pines, rocks and bushes where the design puts them, the parts on the ground with box colliders.</summary>
 public static class EnvironmentTemplates
 {
     private static readonly Color Bark = new(0.55f, 0.36f, 0.22f);
@@ -28,6 +29,7 @@ public static class EnvironmentTemplates
             var prop = root.CreateChild($"Prop{i} {p.Kind}", new Vector3(p.Position.X, 0f, p.Position.Y));
             prop.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Turn * MathF.PI / 180f);
             var s = p.Scale;
+            prop.AddComponent<SolidProp>();
             switch (p.Kind)
             {
                 case PropKind.Rock:
@@ -39,23 +41,30 @@ public static class EnvironmentTemplates
                 case PropKind.Pine:
                     Part(prop, "Trunk", trunk, bark, new Vector3(0, 0.45f * s, 0), new Vector3(s));
                     for (var k = 0; k < 3; k++)
-                        Part(prop, $"Tier{k}", crown, leaves, new Vector3(0, (1.0f + 0.55f * k) * s, 0), new Vector3((1.1f - 0.3f * k) * s, 0.45f * s, (1.1f - 0.3f * k) * s));
+                        Part(prop, $"Tier{k}", crown, leaves, new Vector3(0, (1.0f + 0.55f * k) * s, 0), new Vector3((1.1f - 0.3f * k) * s, 0.45f * s, (1.1f - 0.3f * k) * s), solid: false);
                     break;
                 default:
                     Part(prop, "Trunk", trunk, bark, new Vector3(0, 0.45f * s, 0), new Vector3(s));
-                    Part(prop, "Crown", crown, leaves, new Vector3(0, 1.3f * s, 0), new Vector3(s));
+                    Part(prop, "Crown", crown, leaves, new Vector3(0, 1.3f * s, 0), new Vector3(s), solid: false);
                     break;
             }
         }
         return root;
     }
 
-    private static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
+    private static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, bool solid = true)
     {
         var go = parent.CreateChild(name, position);
         go.Transform.LocalScale = scale;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = material;
+        // what stands on the ground is solid, so balls roll around it; crowns are above the balls and
+        // stay open, so a pack dropped over a tree falls through to the grass instead of resting up there
+        if (!solid) return;
+        var (min, max) = mesh.Bounds;
+        var box = go.AddComponent<BoxCollider>();
+        box.Center = (min + max) * 0.5f;
+        box.Size = max - min;
     }
 }

@@ -43,10 +43,10 @@ public sealed class GameContent
     {
         var templates = CreateTemplates(folder);
         var loader = new SettingsAssetLoader(folder ?? DefaultFolder, templates);
-        return new GameContent(
-            loader.Load<SO_BasicSettings>(BasicSettingsName),
-            loader.Load<SO_BallsSettings>(BallsSettingsName),
-            loader.Load<SocialSdkSettings>(SocialSdkSettings.DefaultAssetName),
-            templates);
+        var basic = loader.Load<SO_BasicSettings>(BasicSettingsName);
+        var balls = loader.Load<SO_BallsSettings>(BallsSettingsName);
+        var social = loader.Load<SocialSdkSettings>(SocialSdkSettings.DefaultAssetName);
+        ContentChecks.ThrowIfAny(basic, balls);
+        return new GameContent(basic, balls, social, templates);
     }
 }

@@ -30,7 +30,7 @@ public static class HudBuilder
         var joystick = BuildJoystick(joystickRoot);
         Player.JoystickHintBuilder.Build(joystickRoot, joystick);
 
-        var (victoryRoot, next) = BuildVictoryPanel(levelManager);
+        var (victoryRoot, next) = VictoryPanelBuilder.Build(levelManager, VictorySortingOrder);
         scene.Add(victoryRoot);
 
         mainUI.winUI = victoryRoot;
@@ -72,32 +72,5 @@ public static class HudBuilder
         joystick.Background = background.RectTransform;
         joystick.Handle = handle.RectTransform;
         return joystick;
-    }
-
-    private static (GameObject Root, Button Next) BuildVictoryPanel(LevelManager levelManager)
-    {
-        var (root, _) = UiFactory.ScreenCanvas("VictoryPanel", VictorySortingOrder);
-        var shade = UiFactory.Stretched(root, "Shade").GameObject.AddComponent<Image>();
-        shade.Color = Palette.PanelShade;
-
-        var card = UiFactory.Image(root, "Card", new Vector2(0.5f, 0.56f), new Vector2(440, 380), Vector2.Zero, Palette.Cream, "Rounded");
-        UiFactory.Image(card.GameObject, "Ribbon", new Vector2(0.5f, 1f), new Vector2(380, 96), new Vector2(0, -10), Palette.Coin, "Rounded");
-        UiFactory.Label(card.GameObject, "Title", "LEVEL COMPLETE!", 36, Palette.Ink, new Vector2(0.5f, 1f), new Vector2(380, 96), new Vector2(0, -10));
-        for (var i = 0; i < 3; i++)
-            UiFactory.Image(card.GameObject, $"Star{i + 1}", new Vector2(0.5f, 0.5f), new Vector2(i == 1 ? 96 : 76, i == 1 ? 96 : 76),
-                new Vector2((i - 1) * 104, i == 1 ? 20 : 4), Palette.Coin, "Star");
-        UiFactory.Label(card.GameObject, "Subtitle", "Every hole is full", 28, Palette.Ink with { A = 0.7f }, new Vector2(0.5f, 0f), new Vector2(400, 60), new Vector2(0, 70));
-
-        var buttonImage = UiFactory.Image(root, "NextButton", new Vector2(0.5f, 0.26f), new Vector2(300, 100), Vector2.Zero, Palette.Go, "Rounded");
-        UiFactory.Label(buttonImage.GameObject, "Label", "NEXT LEVEL", 40, Palette.Cream, new Vector2(0.5f, 0.5f), new Vector2(300, 100), Vector2.Zero);
-        var next = buttonImage.GameObject.AddComponent<Button>();
-        next.IsMainButton = true;
-        next.OnClick.AddListener(() => levelManager.EndLevel(true));
-
-        var animator = root.AddComponent<Animator>();
-        animator.Controller = VictoryPanelAnimation.Controller();
-        root.AddComponent<UI_VictoryPanel>().animator = animator;
-        root.SetActive(false);
-        return (root, next);
     }
 }

@@ -14,7 +14,7 @@ public static class IslandMesh
     public const int Segments = 56;
 
     /// <summary>Superellipse exponent: 2 is an ellipse, larger is squarer.</summary>
-    public const float Roundness = 5f;
+    public const float Roundness = 8f;
 
     public static Mesh Build(float width, float length, float depth = 3.2f)
     {

@@ -78,6 +78,7 @@ public static class LevelTemplates
         playerCam.Lens = LensSettings.Default with { FieldOfView = design.Camera.FieldOfView };
         var noise = player.AddComponent<CameraNoise>();
         noise.AmplitudeGain = 0f;
+        CameraFramingBuilder.Add(go, playerCam, scoop, design);
 
         // high enough that the whole form and its rim fit the portrait view
         var formSize = design.Form.Size;
@@ -99,18 +100,5 @@ public static class LevelTemplates
         return cameras;
     }
 
-    private static void BuildTutorial(GameObject root, string text)
-    {
-        var tutorial = root.CreateChild("Tutorial", ScoopStart + new Vector3(0f, 1.6f, 2.2f));
-        tutorial.Tag = LevelUniqueActions.TutorialTag;
-        tutorial.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
-        tutorial.Transform.LocalScale = new Vector3(0.01f);
-        var canvas = tutorial.AddComponent<Canvas>();
-        canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        tutorial.AddComponent<RectTransform>().SizeDelta = new Vector2(560, 150);
-        tutorial.AddComponent<WorldCameraCanvasSetter>();
-        UiFactory.Stretched(tutorial, "Card").GameObject.AddComponent<Image>().Color = Palette.PanelShade;
-        UiFactory.Label(tutorial, "Hint", text, 44, Palette.Cream,
-            new Vector2(0.5f, 0.5f), new Vector2(540, 140), Vector2.Zero);
-    }
+    private static void BuildTutorial(GameObject root, string text) => TutorialCardBuilder.Build(root, text);
 }

@@ -8,19 +8,28 @@ using KORVEN.Engine.Injection;
 using KORVEN.Engine.Physics;
 using KORVEN.Engine.Rendering;
 using KORVEN.Engine.SceneGraph;
+using KORVEN.UpgradesShop;
 
 namespace KORVEN.Content;
 
 /// <summary>
 /// The main scene (build index 0, "Main"): light, main camera with its brain, the island with its
-/// floor and form holder, the shop zone, the game's managers (the autopilot among them, off), the
-/// balls' materials, splash spawner and kill volume, the HUD, the tuning panel, and the scene context.
+/// floor and form holder, the shop zone with its panel and controller, the game's managers (the
+/// autopilot among them, off), the balls' materials, splash spawner and kill volume, the HUD, the
+/// tuning panel, the rendering benchmark overlay (off), and the scene context.
 /// </summary>
 public static class MainSceneBuilder
 {
     public const string SceneName = "Main";
     public const float IslandWidth = 14f;
     public const float IslandLength = 24f;
+    /// <summary>
+    /// The island's grass reaches this far past the field on every side, so its rounded outline holds
+    /// the whole field rectangle; the floor slab covers the island's full extent.
+    /// </summary>
+    public const float IslandMargin = 1f;
+    /// <summary>Side of the shop zone's trigger volume, a little smaller than its pad.</summary>
+    public const float ShopZoneSize = 2.8f;
 
     public static void Build(Scene scene)
     {
@@ -44,6 +53,15 @@ public static class MainSceneBuilder
         pad.Mesh = Shapes.Disc("ShopPad", 1.6f);
         pad.SharedMaterial = new Material("Toon", "ShopPad") { Color = new Color(1f, 0.79f, 0.18f) };
         pad.ShadowCasting = false;
+        var shopPanel = ShopPanelBuilder.Build(scene);
+        var shopVolume = shop.AddComponent<BoxCollider>();
+        shopVolume.IsTrigger = true;
+        shopVolume.Center = new Vector3(0f, 0.6f, 0f);
+        shopVolume.Size = new Vector3(ShopZoneSize, 1.2f, ShopZoneSize);
+        shop.AddComponent<UpgradesShopTrigger>().shopUI = shopPanel;
+        var shopController = scene.CreateObject("UpgradesShop").AddComponent<UpgradesShopController>();
+        shopController.uiView = shopPanel;
+        shopController.poofParticles = PurchaseEffectTemplate.Build();
 
         var managers = scene.CreateObject("Managers");
         var levelManager = managers.AddComponent<LevelManager>();
@@ -58,6 +76,8 @@ public static class MainSceneBuilder
         var hud = HudBuilder.Build(scene, levelManager);
         PauseCardBuilder.Build(scene);
         TuningPanelBuilder.Build(scene);
+        // off in the shipped game: F8 (or the window's --overlay) shows it
+        scene.CreateObject("RenderingBenchmark").AddComponent<SRPBatcherBenchmark>().m_Enable = false;
 
         var context = scene.CreateObject("SceneContext");
         context.AddComponent<SceneContext>();
@@ -73,6 +93,7 @@ public static class MainSceneBuilder
         installer.bombPrefab = BombTemplate.Build();
         installer.IslandRenderer = islandRenderer;
         installer.ballSplashSpawner = balls.Splashes;
+        installer.upgradesShopController = shopController;
 
         // last: its creation moves it to the persistent scene, and the scene going live walks its roots
         // by index, so a root removed earlier in that walk would make it skip the next one
@@ -83,7 +104,7 @@ public static class MainSceneBuilder
     {
         var island = scene.CreateObject("Island");
         var renderer = island.AddComponent<MeshRenderer>();
-        renderer.Mesh = IslandMesh.Build(IslandWidth, IslandLength);
+        renderer.Mesh = IslandMesh.Build(IslandWidth + 2f * IslandMargin, IslandLength + 2f * IslandMargin);
         var material = new Material("Island", "Island");
         material.SetColor(Environment.BaseColorProperty, Palette.Grass);
         material.SetColor(Environment.ShadowColorProperty, Palette.GrassShadow);
@@ -92,7 +113,7 @@ public static class MainSceneBuilder
         // the field's floor: a slab whose top is the island's surface
         var floorGo = island.CreateChild("Floor", new Vector3(0f, -0.5f, 0f));
         var floor = floorGo.AddComponent<BoxCollider>();
-        floor.Size = new Vector3(IslandWidth, 1f, IslandLength);
+        floor.Size = new Vector3(IslandWidth + 2f * IslandMargin, 1f, IslandLength + 2f * IslandMargin);
         return (island, floor, renderer);
     }
 }

@@ -46,6 +46,8 @@ public static class VictoryPanelAnimation
     private static void Pose(Animator animator, float card, float button)
     {
         var root = animator.Transform;
+        // the card and the button sit in the fitted layout group
+        if (root.Find(VictoryPanelBuilder.LayoutName) is { } layout) root = layout;
         if (root.Find("Card") is { } c) c.LocalScale = new Vector3(BackOut(Math.Clamp(card, 0f, 1f)));
         if (root.Find("NextButton") is { } b) b.LocalScale = new Vector3(BackOut(Math.Clamp(button, 0f, 1f)));
         if (animator.GetComponentInChildren<Image>() is { } shade) shade.Color = shade.Color with { A = 0.55f * Math.Clamp(card * 2f, 0f, 1f) };

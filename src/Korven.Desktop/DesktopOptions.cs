@@ -84,7 +84,8 @@ public sealed class DesktopOptions
         "  --tuning          start with the ball physics tuning panel open (F7 shows and hides it)\n" +
         "  --overlay         start with the rendering benchmark overlay on (F8 shows and hides it, F9 switches batching)\n" +
         "  --bench-render    print frame time and draw calls with batching on and off\n" +
-        "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D";
+        "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D\n" +
+        "  -h, --help        print this and exit";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -141,20 +142,20 @@ public sealed class DesktopOptions
         return args[++i];
     }
 
-    private int? AnyInt(IReadOnlyList<string> args, ref int i, string name)
+    private int? AnyInt(IReadOnlyList<string> args, ref int i, string name, int min = int.MinValue)
     {
         var text = Text(args, ref i, name);
         if (text is null) return null;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
         Error = System.Numerics.BigInteger.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-            ? $"{name} wants a whole number from {int.MinValue} to {int.MaxValue}, got '{text}'"
+            ? $"{name} wants a whole number from {min} to {int.MaxValue}, got '{text}'"
             : $"{name} wants a whole number, got '{text}'";
         return null;
     }
 
     private int PositiveInt(IReadOnlyList<string> args, ref int i, string name)
     {
-        var v = AnyInt(args, ref i, name);
+        var v = AnyInt(args, ref i, name, min: 1);
         if (v is null) return 0;
         if (v <= 0) { Error = $"{name} wants a number above 0, got '{v}'"; return 0; }
         return v.Value;

@@ -5,13 +5,21 @@ namespace KORVEN.Desktop;
 
 /// <summary>
 /// The window's side of the developer tools: F7 shows and hides the tuning panel, and the command
-/// line can start with it shown.
+/// line can start with it shown or with the rendering benchmark overlay on.
 /// </summary>
 public static class DeveloperTools
 {
     public static void ApplyStartOptions(GameHost host, DesktopOptions options)
     {
         if (options.Tuning) SetTuningShown(host, true);
+        if (options.Overlay) ShowOverlay(host);
+    }
+
+    private static void ShowOverlay(GameHost host)
+    {
+        var overlay = host.Scenes.FindObjectOfType<SRPBatcherBenchmark>(includeInactive: true);
+        if (overlay is null) host.Log.Warning("--overlay: the loaded scene has no rendering benchmark overlay.");
+        else overlay.m_Enable = true;
     }
 
     /// <summary>Once a window frame, after the host's frame: acts on the keys that frame latched.</summary>

@@ -26,7 +26,7 @@ namespace KORVEN;
 /// With <see cref="pressNextLevel"/> it presses the victory panel's button once the panel has shown
 /// for <see cref="nextLevelDelay"/> seconds, so it plays on through the levels.
 /// </summary>
-public sealed class Autopilot : Component
+public sealed partial class Autopilot : Component
 {
     /// <summary>How far ahead of the scoop's origin its mouth holds the balls it pushes.</summary>
     public float mouthAhead = 0.6f;
@@ -60,6 +60,7 @@ public sealed class Autopilot : Component
     private bool _steering;
     private bool _delivering;
     private BallC? _target;
+    private BallC? _fetching;
     private float _targetChosenAt;
 
     public void Construct(LevelManager levelManager, UI_MainUI mainUI)
@@ -73,6 +74,7 @@ public sealed class Autopilot : Component
         if (pressNextLevel) PressNextLevelWhenShown();
         var container = _levelManager.LevelContainer;
         if (!ReferenceEquals(container, _level)) Follow(container);
+        _fetching = null;
         if (!Ready || !TryChooseMove(out var move))
         {
             LetGo();
@@ -81,6 +83,7 @@ public sealed class Autopilot : Component
         _input!.OverwriteInput = true;
         _input.OverwriteInputValue = move;
         _steering = true;
+        WatchProgress(_fetching);
     }
 
     protected override void OnDisable() => LetGo();
@@ -94,6 +97,7 @@ public sealed class Autopilot : Component
         _level = container;
         _target = null;
         _delivering = false;
+        ForgetStalls();
         _colorVolumes.Clear();
         _factories.Clear();
         if (container is null || container.IsDisposed)
@@ -140,7 +144,9 @@ public sealed class Autopilot : Component
         move = Vector2.Zero;
         var hole = FirstOpenHole();
         if (hole is null) return false;
+        if (TryShop(out move)) return true;
         var scoop = _scoop!.Position;
+        if (TryBackOff(scoop, out move)) return true;
         var color = hole.color;
 
         // gather a few, then deliver them all in one run; a run ends when the scoop has nothing of the colour left
@@ -150,18 +156,24 @@ public sealed class Autopilot : Component
         var ballNear = Near(ball, scoop);
         if (carried >= ballsToDeliver || (carried > 0 && !ballNear)) _delivering = true;
         if (_delivering) return Toward(scoop, hole.Transform.Position, out move);
-        if (ballNear) return Toward(scoop, ball!.GO.Transform.Position, out move);
+        if (ballNear) return Fetch(scoop, ball!, out move);
         // far-off stray balls of the colour are not worth a trip while a colour volume can paint a whole load
         if (PainterOf(color, scoop) is { } painter)
         {
             var fresh = TargetBall(Enums.LevelColor.Unknown, scoop);
             var toPaint = Carried(Enums.LevelColor.Unknown);
             if (toPaint >= ballsToPaint || (toPaint > 0 && !Near(fresh, scoop))) return Toward(scoop, painter, out move);
-            if (fresh is not null) return Toward(scoop, fresh.GO.Transform.Position, out move);
+            if (fresh is not null) return Fetch(scoop, fresh, out move);
         }
-        if (ball is not null) return Toward(scoop, ball.GO.Transform.Position, out move);
+        if (ball is not null) return Fetch(scoop, ball, out move);
         // nothing to fetch yet: wait in the middle of the field for the next packs
         return Toward(scoop, new Vector3(0f, 0f, -3f), out move);
+    }
+
+    private bool Fetch(Vector3 scoop, BallC ball, out Vector2 move)
+    {
+        _fetching = ball;
+        return Toward(scoop, ball.GO.Transform.Position, out move);
     }
 
     private bool Near(BallC? ball, Vector3 scoop)
@@ -236,7 +248,7 @@ public sealed class Autopilot : Component
         for (var i = 0; i < field.Count; i++)
         {
             var ball = field[i];
-            if (ball.CurrentColor != color || !ball.GO.ActiveSelf) continue;
+            if (ball.CurrentColor != color || !ball.GO.ActiveSelf || IsIgnored(ball, now)) continue;
             var p = ball.GO.Transform.Position;
             if (!Reachable(p)) continue;
             var offset = new Vector2(p.X - mouth.X, p.Z - mouth.Z);
@@ -256,7 +268,9 @@ public sealed class Autopilot : Component
     }
 
     // balls still dropping from a pack, or lying where the scoop cannot get behind them, are not worth the trip
-    private bool Reachable(Vector3 p) => p.Y < 0.6f && p.Y > -0.2f && MathF.Abs(p.X) <= reachX && p.Z >= reachMinZ && p.Z <= reachMaxZ;
+    // the reach is the island's rounded outline drawn in: a ball in a corner of the box lies off the field
+    private bool Reachable(Vector3 p) => p.Y < 0.6f && p.Y > -0.2f && MathF.Abs(p.X) <= reachX && p.Z >= reachMinZ && p.Z <= reachMaxZ
+        && MathF.Pow(MathF.Abs(p.X) / reachX, 5f) + MathF.Pow(p.Z >= 0f ? p.Z / reachMaxZ : p.Z / reachMinZ, 5f) <= 1f;
 
     private static bool Toward(Vector3 from, Vector3 to, out Vector2 move)
     {

@@ -54,4 +54,19 @@ public sealed class CheckContentTests : IDisposable
         Assert.Contains("Level3.json: field LevelPrefab names template 'Level99', which does not exist.", result.Stderr);
         Assert.Contains("3 content problems", result.Stderr);
     }
+
+    [Fact]
+    public void The_checks_the_game_runs_at_load_are_part_of_it()
+    {
+        var content = CopyContent();
+        Edit(Path.Combine(content, "BallsSettings.json"), "\"FieldMass\": 0.101", "\"FieldMass\": 0");
+        Edit(Path.Combine(content, "PriceList_Width.json"), "[50,", "[-5,");
+
+        var result = DesktopProcess.Run(new[] { "--check-content", content }, new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("BallsSettings.json: field FieldMass is 0; a ball's mass must be above 0.", result.Stderr);
+        Assert.Contains("PriceList_Width.json: field Prices[0] is -5; a price cannot be negative.", result.Stderr);
+        Assert.Contains("2 content problems", result.Stderr);
+    }
 }

@@ -28,6 +28,8 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--frames", "0" }, "--frames wants a number above 0, got '0'")]
     [InlineData(new[] { "--width", "-5" }, "--width wants a number above 0, got '-5'")]
     [InlineData(new[] { "--seed", "1.5" }, "--seed wants a whole number, got '1.5'")]
+    [InlineData(new[] { "--frames", "99999999999" }, "--frames wants a whole number from 1 to 2147483647, got '99999999999'")]
+    [InlineData(new[] { "--seed", "-99999999999" }, "--seed wants a whole number from -2147483648 to 2147483647, got '-99999999999'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot wants a .png file, got 'shot.jpg'")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
     [InlineData(new[] { "--new-asset", "KORVEN/SO/Level_SO" }, "--new-asset needs a value")]
@@ -35,5 +37,25 @@ public sealed class DesktopOptionsTests
     public void Bad_arguments_are_named_in_the_error(string[] args, string error)
     {
         Assert.Equal(error, DesktopOptions.Parse(args).Error);
+    }
+
+    [Fact]
+    public void The_readme_lists_exactly_the_options_the_help_prints()
+    {
+        static HashSet<string> Options(string text) =>
+            System.Text.RegularExpressions.Regex.Matches(text, @"(?<![\w-])--?[a-z][a-z-]*").Select(m => m.Value).ToHashSet();
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var readme = File.ReadAllText(Path.Combine(dir!.FullName, "README.md"));
+        var start = readme.IndexOf("Options (", StringComparison.Ordinal);
+        Assert.True(start >= 0, "the README has no options list");
+        var end = readme.IndexOf("\n\n", readme.IndexOf("\n- ", start, StringComparison.Ordinal), StringComparison.Ordinal);
+        var listed = Options(readme[start..end]);
+        var help = Options(DesktopOptions.Usage);
+        Assert.True(help.SetEquals(listed),
+            $"only in --help: {string.Join(", ", help.Except(listed))}; only in the README: {string.Join(", ", listed.Except(help))}");
+        foreach (var option in help)
+            Assert.DoesNotContain($"unknown option '{option}'", DesktopOptions.Parse([option, "1", "2"]).Error ?? "");
     }
 }

@@ -73,7 +73,11 @@ public static class DifficultyBench
                 var lm = host.ProjectContainer.Resolve<GameManager>().LevelManager!;
                 var balls = lm.LevelContainer!.Resolve<KORVEN.Balls.Manager.BallsManager>();
                 var scoop = lm.LevelContainer!.Resolve<KORVEN.Engine.SceneGraph.Transform>("ScoopTransform");
-                Console.WriteLine($"stuck: holes {string.Join(", ", form.holes.Select(h => $"{h.color} {h.formBallTrigger.BallsInTriggerCount}/{h.ballsNeeded}"))}; field {balls.BallOnFieldCount}; scoop at {scoop.Position}; by colour {string.Join(", ", balls.BallsOnField.GroupBy(b => b.CurrentColor).Select(g => $"{g.Key}:{g.Count()}"))}");
+                Console.WriteLine($"stuck: holes {string.Join(", ", form.holes.Select(h => $"{h.color} {h.formBallTrigger.BallsInTriggerCount}/{h.ballsNeeded} closed {h.HoleClosed} manual {h.formBallTrigger.ManualEnteredBalls}"))}; field {balls.BallOnFieldCount}; scoop at {scoop.Position}; by colour {string.Join(", ", balls.BallsOnField.GroupBy(b => b.CurrentColor).Select(g => $"{g.Key}:{g.Count()}"))}");
+                var sv = lm.LevelContainer!.Resolve<KORVEN.Player.PlayerInput>().GameObject.GetComponentInChildren<KORVEN.Balls.Manager.ScoopBallTrigger>()!;
+                Console.WriteLine($"scoop volume holds {sv.BallsInTrigger.Count}: {string.Join(" ", sv.BallsInTrigger.Take(8).Select(b => b.GO.Transform.Position.ToString("F2", null)))}; scoop scale {scoop.LossyScale} fwd {scoop.Forward}");
+                var near = balls.BallsOnField.OrderBy(b => System.Numerics.Vector3.Distance(b.GO.Transform.Position, scoop.Position)).Take(8);
+                Console.WriteLine("nearest field balls: " + string.Join(" ", near.Select(b => b.GO.Transform.Position.ToString("F2", null))));
                 foreach (var b in balls.BallsOnField.Where(b => b.CurrentColor != Enums.LevelColor.Unknown).Take(12)) Console.WriteLine($"  {b.CurrentColor} at {b.GO.Transform.Position} kin {b.Rigidbody.IsKinematic} col {b.Collider.Enabled}");
             }
             if (v == 0) first = took;

@@ -82,9 +82,6 @@ public static class BallsContent
     /// <summary>The main scene's ball objects; the main installer binds all three as single services.</summary>
     public readonly record struct MainSceneParts(MaterialsManager Materials, BallSplashSpawner Splashes, KillTrigger Kill);
 
-    /// <summary>The level's ball objects; the level installer binds the first three as single services.</summary>
-    public readonly record struct LevelParts(BallsManager Manager, BallsSpawner Spawner, SpawnZonesManager Zones, ScoopBallTrigger ScoopVolume);
-
     /// <summary>Main scene: ball materials, splash spawner and the kill volume below the island.</summary>
     public static MainSceneParts AddToMainScene(Scene scene)
     {
@@ -96,14 +93,6 @@ public static class BallsContent
         box.Size = new Vector3(80f, 2f, 80f);
         box.IsTrigger = true;
         return new MainSceneParts(materials, splashes, AddKillTrigger(killGo));
-    }
-
-    /// <summary>Level template: registry, spawner and pool, the island's spawn zones, and the scoop's volume over its mouth.</summary>
-    public static LevelParts AddToLevelTemplate(GameObject levelRoot, Transform scoop)
-    {
-        var (manager, spawner, zones) = AddToLevel(levelRoot, IslandSpawnZones);
-        var volume = AddScoopVolume(scoop.GameObject, new Vector3(0f, 0.35f, 1.1f), new Vector3(2.2f, 0.7f, 1.6f));
-        return new LevelParts(manager, spawner, zones, volume);
     }
 
     /// <summary>Main scene: the ball materials, kept across levels.</summary>
@@ -130,16 +119,6 @@ public static class BallsContent
 
     /// <summary>Main scene: makes <paramref name="killVolume"/> (a trigger collider below the island) report fallen balls.</summary>
     public static KillTrigger AddKillTrigger(GameObject killVolume) => killVolume.AddComponent<KillTrigger>();
-
-    /// <summary>Level template: the scoop's ball volume, a trigger box over the scoop's mouth.</summary>
-    public static ScoopBallTrigger AddScoopVolume(GameObject scoop, Vector3 localCenter, Vector3 size)
-    {
-        var go = scoop.CreateChild("ScoopBallTrigger", localCenter);
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = size;
-        box.IsTrigger = true;
-        return go.AddComponent<ScoopBallTrigger>();
-    }
 
     /// <summary>Level template: registry, spawner with its ball pool, and the spawn zones (centre and size each).</summary>
     public static (BallsManager Manager, BallsSpawner Spawner, SpawnZonesManager Zones) AddToLevel(

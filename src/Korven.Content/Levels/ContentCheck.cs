@@ -55,13 +55,15 @@ public static partial class ContentCheck
         SO_BasicSettings? basic = null;
         try { basic = loader.Load<SO_BasicSettings>(GameContent.BasicSettingsName); }
         catch (SettingsAssetException e) { problems.Add(FromException(e)); }
-        try { loader.Load<SO_BallsSettings>(GameContent.BallsSettingsName); }
+        SO_BallsSettings? balls = null;
+        try { balls = loader.Load<SO_BallsSettings>(GameContent.BallsSettingsName); }
         catch (SettingsAssetException e) { problems.Add(FromException(e)); }
         try { loader.Load<SocialSdkSettings>(SocialSdkSettings.DefaultAssetName); }
         catch (SettingsAssetException e) { problems.Add(FromException(e)); }
 
         var loadsFailed = problems.Count > rootsLoaded;
         if (basic is not null) CheckLevels(basic, templates, designs, problems);
+        if (basic is not null && balls is not null) AddPlayChecks(basic, balls, problems);
 
         // a file nothing loads is a level or setting a designer expects to see and never will; after a
         // failed load the loader keeps none of that batch, so only a clean load can tell
@@ -105,6 +107,16 @@ public static partial class ContentCheck
         }
         foreach (var name in designs.Keys.Where(n => !named.Contains(n)).Order(StringComparer.Ordinal))
             problems.Add(new ContentProblem(LevelDesigns.FileOf(name), "", $"is not the template of any level in {file}'s GameLevels."));
+    }
+
+    // the checks the game runs at load; a field already reported above is not reported twice
+    private static void AddPlayChecks(SO_BasicSettings basic, SO_BallsSettings balls, List<ContentProblem> problems)
+    {
+        foreach (var message in ContentChecks.Find(basic, balls))
+        {
+            var problem = FromException(new SettingsAssetException(message));
+            if (!problems.Any(p => p.File == problem.File && p.Field == problem.Field)) problems.Add(problem);
+        }
     }
 
     private static GameObject BuildChecked(string file, Func<GameObject> build, List<ContentProblem> problems)

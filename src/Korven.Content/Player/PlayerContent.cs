@@ -12,8 +12,8 @@ namespace KORVEN.Content.Player;
 /// <summary>
 /// The player of a level: a kinematic scoop body (blade and cap as solid triangle meshes, the ball
 /// volume as a convex trigger mesh, all three reshaped by their blend shapes), the stickman behind it
-/// with his boots, the hoverboard (inactive) and the two handles, and the input, movement and
-/// animation components on the root.
+/// with his boots, the hoverboard (inactive) and the two handles, and the input, movement,
+/// animation and upgrade components on the root. The scoop's colliders sit on the player's layer.
 ///
 /// The scoop is kinematic and moved with MovePosition / MoveRotation, so it pushes balls with
 /// unlimited strength and is itself never pushed back; the field has no solid walls inside the
@@ -56,6 +56,8 @@ public static class PlayerContent
 
         var stickman = StickmanBuilder.Build(scoop, StickmanOffset, SkinColor);
         var hoverboard = HoverboardBuilder.Build(stickman.Root);
+        var boots = stickman.Root.AddComponent<StickmanBoots>();
+        boots.boots.AddRange(stickman.Boots);
 
         var movement = root.AddComponent<PlayerMovement>();
         movement.playerInput = input;
@@ -72,15 +74,29 @@ public static class PlayerContent
         animation.scoopHandleBig = handleBig;
         animation.animator = stickman.Animator;
 
+        var view = stickman.Root.AddComponent<StickmanView>();
+        view.playerMoveAnimation = animation;
+        view.body = stickman.Body;
+        view.stickmanBoots = boots;
+        view.hoverboard = hoverboard;
+
+        var upgrades = root.AddComponent<PlayerUpgrades>();
+        upgrades._playerMovement = movement;
+        upgrades._stickmanView = view;
+        upgrades._scoopSkinnedRenderer = blade;
+        upgrades._scoopCapSkinnedRenderer = cap;
+        upgrades._scoopTriggerSkinnedRenderer = volume;
+
         return new PlayerTemplate(root, input, movement, animation, body,
             blade, cap, volume, ballTrigger,
             stickman.Root, stickman.Body, stickman.Animator, stickman.Boots,
-            hoverboard, handleSmall, handleBig);
+            hoverboard, handleSmall, handleBig, upgrades, view, boots);
     }
 
     private static SkinnedMeshRenderer ScoopPart(GameObject scoop, string name, Mesh mesh, Color color, bool trigger)
     {
         var go = scoop.CreateChild(name);
+        go.Layer = GameLayers.Player; // the shop zone meets only the player's colliders
         var renderer = go.AddComponent<SkinnedMeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = new Material("Toon", name) { Color = color };

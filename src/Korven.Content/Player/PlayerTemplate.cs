@@ -24,7 +24,10 @@ public sealed record PlayerTemplate(
     IReadOnlyList<GameObject> Boots,
     Hoverboard Hoverboard,
     GameObject ScoopHandleSmall,
-    GameObject ScoopHandleBig)
+    GameObject ScoopHandleBig,
+    PlayerUpgrades Upgrades,
+    StickmanView View,
+    StickmanBoots BootsView)
 {
     /// <summary>The transform the level binds as "ScoopTransform": the scoop body's.</summary>
     public Transform ScoopTransform => ScoopBody.Transform;

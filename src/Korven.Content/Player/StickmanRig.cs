@@ -69,9 +69,4 @@ public sealed class StickmanRig : Component
 
     private static Quaternion Rot(float pitch, float roll) => EulerMath.FromEuler(pitch, 0f, roll);
 
-    protected override void OnCloned()
-    {
-        _hasPose = false;
-        _current = _target = default;
-    }
 }

@@ -22,4 +22,6 @@ public sealed class InputPollingRenderer : IFrameRenderer
         _poll();
         _inner.Draw(host);
     }
+
+    public void AttachedTo(GameHost host) => _inner.AttachedTo(host);
 }

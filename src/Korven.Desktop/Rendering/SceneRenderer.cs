@@ -119,7 +119,12 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         AfterScene?.Invoke(host);
     }
 
-    /// <summary>The host's profiler gets the sample names as soon as this renderer draws for it.</summary>
+    /// <summary>The host's profiler gets the sample names as soon as this renderer is the host's.</summary>
+    public void AttachedTo(GameHost host)
+    {
+        if (_host != host) Attach(host);
+    }
+
     private void Attach(GameHost host)
     {
         _host = host;

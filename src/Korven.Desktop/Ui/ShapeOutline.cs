@@ -20,6 +20,8 @@ public static class ShapeOutline
         {
             case SpriteShape.Circle: return Ellipse(x, y, w, h, points);
             case SpriteShape.Star: return Star(x, y, w, h, points);
+            case SpriteShape.TriangleUp or SpriteShape.TriangleDown or SpriteShape.TriangleLeft or SpriteShape.TriangleRight:
+                return Triangle(shape, x, y, w, h, points);
             case SpriteShape.Rounded when cornerRadius > 0.5f: return Rounded(x, y, w, h, cornerRadius, points);
             default:
                 points[0] = new Vector2(x, y);
@@ -75,5 +77,21 @@ public static class ShapeOutline
             points[i] = c + new Vector2(MathF.Cos(a) * outer.X, MathF.Sin(a) * outer.Y) * k;
         }
         return 10;
+    }
+
+    /// <summary>The tip at the middle of one side, the base along the opposite side; clockwise on screen.</summary>
+    private static int Triangle(SpriteShape shape, float x, float y, float w, float h, Span<Vector2> points)
+    {
+        var (tip, left, right) = shape switch
+        {
+            SpriteShape.TriangleUp => (new Vector2(x + w * 0.5f, y), new Vector2(x + w, y + h), new Vector2(x, y + h)),
+            SpriteShape.TriangleDown => (new Vector2(x + w * 0.5f, y + h), new Vector2(x, y), new Vector2(x + w, y)),
+            SpriteShape.TriangleLeft => (new Vector2(x, y + h * 0.5f), new Vector2(x + w, y), new Vector2(x + w, y + h)),
+            _ => (new Vector2(x + w, y + h * 0.5f), new Vector2(x, y + h), new Vector2(x, y)),
+        };
+        points[0] = tip;
+        points[1] = left;
+        points[2] = right;
+        return 3;
     }
 }

@@ -7,4 +7,8 @@ public enum SpriteShape
     Rounded,
     Circle,
     Star,
+    TriangleUp,
+    TriangleDown,
+    TriangleLeft,
+    TriangleRight,
 }

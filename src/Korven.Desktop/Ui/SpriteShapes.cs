@@ -2,7 +2,8 @@ namespace KORVEN.Desktop.Ui;
 
 /// <summary>
 /// Sprite names the content uses, drawn as vector outlines: no sprite is a plain rect, "Rounded" a
-/// rect with round corners, "Circle" an ellipse filling the rect, "Star" a five-pointed star.
+/// rect with round corners, "Circle" an ellipse filling the rect, "Star" a five-pointed star,
+/// "TriangleUp" / "Down" / "Left" / "Right" a triangle filling the rect and pointing that way (icons' arrows).
 /// </summary>
 public static class SpriteShapes
 {
@@ -14,6 +15,10 @@ public static class SpriteShapes
             case "Rounded" or "RoundedRect" or "Background": shape = SpriteShape.Rounded; return true;
             case "Circle" or "Knob": shape = SpriteShape.Circle; return true;
             case "Star": shape = SpriteShape.Star; return true;
+            case "TriangleUp": shape = SpriteShape.TriangleUp; return true;
+            case "TriangleDown": shape = SpriteShape.TriangleDown; return true;
+            case "TriangleLeft": shape = SpriteShape.TriangleLeft; return true;
+            case "TriangleRight": shape = SpriteShape.TriangleRight; return true;
             default: shape = SpriteShape.Rect; return false;
         }
     }

@@ -16,7 +16,7 @@ namespace KORVEN.Engine.Animation;
 /// </summary>
 public sealed partial class Animator : Component, ISlotted
 {
-    private AnimatorController? _controller;
+    [DesignerSet] private AnimatorController? _controller;
     private AnimatorState? _current;
     private bool _entered;
     private float _normalizedTime;
@@ -192,13 +192,4 @@ public sealed partial class Animator : Component, ISlotted
         if (!KeepStateOnDisable) ResetToDefaults();
     }
 
-    protected internal override void OnCloned()
-    {
-        _slot = -1;
-        _current = null;
-        _entered = false;
-        _normalizedTime = 0f;
-        _warned = null;
-        Unbind();
-    }
 }

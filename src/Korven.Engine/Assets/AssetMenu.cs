@@ -36,8 +36,7 @@ public sealed class AssetMenu
         _byMenuName.TryGetValue(menuName, out var item)
             ? item
             : throw new ArgumentException(
-                $"The asset menu has no entry \"{menuName}\"; it has {string.Join(", ", Items.Select(i => $"\"{i.MenuName}\""))}.",
-                nameof(menuName));
+                $"The asset menu has no entry \"{menuName}\"; it has {string.Join(", ", Items.Select(i => $"\"{i.MenuName}\""))}.");
 
     /// <summary>Writes "FileName.json" with the defaults of the kind at <paramref name="menuName"/>; returns its path.</summary>
     public string Create(string menuName, string folder)

@@ -92,8 +92,30 @@ public sealed class SettingsAssetLoader
         asset.AssetName = name;
         _assets.Add(name, asset);
         _batch!.Add(asset);
-        Fill(asset, file, File.ReadAllText(path));
+        var text = File.ReadAllText(path);
+        try
+        {
+            Fill(asset, file, text);
+        }
+        catch (SettingsAssetException e) when (referrer is not null && IsAnotherKind(type, text))
+        {
+            // a file none of whose fields the wanted kind has: the referring field names the wrong asset
+            throw new SettingsAssetException($"{asked} is not a {type.Name} (none of its fields belong to one): {e.Message}", e);
+        }
         return asset;
+    }
+
+    private static bool IsAnotherKind(Type type, string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text, DocumentOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            var names = doc.RootElement.EnumerateObject().Select(m => m.Name).ToList();
+            var fields = SettingsFields.Of(type).Select(f => f.Name).ToHashSet(StringComparer.Ordinal);
+            return names.Count > 0 && !names.Any(fields.Contains);
+        }
+        catch (JsonException) { return false; }
     }
 
     private static bool IsValidName(string name) =>
@@ -151,7 +173,32 @@ public sealed class SettingsAssetLoader
     }
 
     private static SettingsAssetException Expects(string file, string path, string what, JsonElement e) =>
-        new($"{file}: field {path} expects {what}, found {e.ValueKind}.");
+        new($"{file}: field {path} expects {what}, found {Found(e)}.");
+
+    // numbers and texts are shown as written, so "50.5" or "1e999" is plain to see
+    private static string Found(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number => e.GetRawText(),
+        JsonValueKind.String => $"the text {e.GetRawText()}",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        _ => e.GetRawText(),
+    };
+
+    private static SettingsAssetException ExpectsNumber(string file, string path, Type type, JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Number)
+            return Expects(file, path, type == typeof(int) || type == typeof(long) ? "a whole number" : "a number", e);
+        var raw = e.GetRawText();
+        var whole = type == typeof(int) || type == typeof(long);
+        if (whole && !System.Numerics.BigInteger.TryParse(raw, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
+            return new($"{file}: field {path} expects a whole number, found {raw}.");
+        var (min, max) = type == typeof(int) ? ((object)int.MinValue, (object)int.MaxValue)
+            : type == typeof(long) ? (long.MinValue, long.MaxValue)
+            : type == typeof(float) ? (float.MinValue, float.MaxValue)
+            : ((object)double.MinValue, (object)double.MaxValue);
+        return new($"{file}: field {path} is {raw}, outside the {(whole ? "whole numbers" : "numbers")} it can hold ({min} to {max}).");
+    }
 
     private object? Read(Type type, JsonElement e, string file, string path)
     {
@@ -173,13 +220,13 @@ public sealed class SettingsAssetLoader
         if (type == typeof(bool))
             return e.ValueKind is JsonValueKind.True or JsonValueKind.False ? e.GetBoolean() : throw Expects(file, path, "true or false", e);
         if (type == typeof(int))
-            return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : throw Expects(file, path, "a whole number", e);
+            return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var i) ? i : throw ExpectsNumber(file, path, type, e);
         if (type == typeof(long))
-            return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw Expects(file, path, "a whole number", e);
+            return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l) ? l : throw ExpectsNumber(file, path, type, e);
         if (type == typeof(float))
-            return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Expects(file, path, "a number", e);
+            return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw ExpectsNumber(file, path, type, e);
         if (type == typeof(double))
-            return e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && double.IsFinite(d) ? d : throw Expects(file, path, "a number", e);
+            return e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var d) && double.IsFinite(d) ? d : throw ExpectsNumber(file, path, type, e);
         if (type.IsEnum) return ReadEnum(type, e, file, path);
 
         if (SettingsFields.IsAsset(type))

@@ -109,12 +109,4 @@ public sealed class CameraBrain : Component
         _blendFrom = null;
     }
 
-    protected internal override void OnCloned()
-    {
-        _camera = null;
-        _live = null;
-        _blendFrom = null;
-        _blending = false;
-        _warnedNoCamera = false;
-    }
 }

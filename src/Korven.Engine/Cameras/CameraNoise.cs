@@ -45,5 +45,4 @@ public sealed class CameraNoise : Component
         Perlin.Noise(_clock + 0.57f, _seed + channel + 1),
         Perlin.Noise(_clock + 0.83f, _seed + channel + 2));
 
-    protected internal override void OnCloned() => _clock = 0f;
 }

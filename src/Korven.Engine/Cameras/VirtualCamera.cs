@@ -14,7 +14,7 @@ namespace KORVEN.Engine.Cameras;
 /// </summary>
 public sealed class VirtualCamera : Component, ISlotted
 {
-    private int _priority = 10;
+    [DesignerSet] private int _priority = 10;
     private Vector3 _rawPosition;
     private Quaternion _rawRotation = Quaternion.Identity;
     private bool _hasPrevious;
@@ -123,10 +123,4 @@ public sealed class VirtualCamera : Component, ISlotted
         if ((Host ?? GameObject.LastHost) is { } host && host.TryGetSystem<VirtualCameraSystem>(out var system)) system.Remove(this);
     }
 
-    protected internal override void OnCloned()
-    {
-        _slot = -1;
-        Stamp = 0;
-        _hasPrevious = false;
-    }
 }

@@ -52,7 +52,18 @@ public sealed partial class GameHost : IDisposable
     /// <summary>Where saved data and service logs are written.</summary>
     public string DataFolder { get; }
 
-    public IFrameRenderer? Renderer { get; set; }
+    /// <summary>The window's renderer; setting it tells the renderer at once (<see cref="IFrameRenderer.AttachedTo"/>).</summary>
+    public IFrameRenderer? Renderer
+    {
+        get => _renderer;
+        set
+        {
+            _renderer = value;
+            value?.AttachedTo(this);
+        }
+    }
+
+    private IFrameRenderer? _renderer;
 
     internal Lifecycle Lifecycle { get; }
 
@@ -137,7 +148,10 @@ public sealed partial class GameHost : IDisposable
         for (var i = 0; i < frames; i++) Frame(delta);
     }
 
-    /// <summary>Runs frames of a fixed delta until the scaled clock has advanced by <paramref name="seconds"/>.</summary>
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of frames of a fixed unscaled delta; the game clock moves by
+    /// that times the time scale.
+    /// </summary>
     public void RunSeconds(float seconds, float delta = 1f / 60f)
     {
         var frames = (int)Math.Ceiling(seconds / delta - 1e-6);

@@ -4,4 +4,10 @@ namespace KORVEN.Engine.Core;
 public interface IFrameRenderer
 {
     void Draw(GameHost host);
+
+    /// <summary>
+    /// Called when the renderer becomes the host's, before anything is drawn: the place to declare what
+    /// it will report (its profiler samples), so objects made at start-up already find it.
+    /// </summary>
+    void AttachedTo(GameHost host) { }
 }

@@ -14,7 +14,6 @@ public sealed class Binding
     internal DiContainer Owner { get; }
     public Type Contract { get; }
     public object? Id { get; internal set; }
-    public BindingScope Scope { get; internal set; } = BindingScope.Single;
     internal BindingSource Source { get; set; } = BindingSource.None;
     internal object? Instance { get; set; }
     internal GameObject? Template { get; set; }

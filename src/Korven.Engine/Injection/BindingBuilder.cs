@@ -47,6 +47,7 @@ public sealed class BindingBuilder<T> where T : class
         return this;
     }
 
-    public void AsSingle() => _binding.Scope = BindingScope.Single;
-    public void AsCached() => _binding.Scope = BindingScope.Cached;
+    // Every binding gives one shared instance; both names are kept because installers read better with them.
+    public void AsSingle() { }
+    public void AsCached() { }
 }

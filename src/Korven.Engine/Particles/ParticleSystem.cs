@@ -31,10 +31,10 @@ public sealed partial class ParticleSystem : Component, ISlotted
 
     int ISlotted.Slot { get => _slot; set => _slot = value; }
 
-    public ParticleMainModule Main { get; private set; } = new();
-    public ParticleEmission Emission { get; private set; } = new();
-    public ParticleShape Shape { get; private set; } = new();
-    public ParticleOverLifetime OverLifetime { get; private set; } = new();
+    [field: DesignerSet] public ParticleMainModule Main { get; private set; } = new();
+    [field: DesignerSet] public ParticleEmission Emission { get; private set; } = new();
+    [field: DesignerSet] public ParticleShape Shape { get; private set; } = new();
+    [field: DesignerSet] public ParticleOverLifetime OverLifetime { get; private set; } = new();
 
     /// <summary>What the window draws the particles with; it uses its own particle material when null.</summary>
     public Material? Material { get; set; }
@@ -160,10 +160,5 @@ public sealed partial class ParticleSystem : Component, ISlotted
         Emission = Emission.Clone();
         Shape = Shape.Clone();
         OverLifetime = OverLifetime.Clone();
-        _particles = Array.Empty<Particle>();
-        _count = 0;
-        _playing = _emitting = _played = false;
-        _time = _rateCarry = 0f;
-        _slot = -1;
     }
 }

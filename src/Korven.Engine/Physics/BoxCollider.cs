@@ -1,3 +1,4 @@
+using KORVEN.Engine.SceneGraph;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -6,8 +7,8 @@ namespace KORVEN.Engine.Physics;
 /// <summary>A box of full extents <see cref="Size"/> around <see cref="Center"/>, scaled per axis by the object's scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    private Vector3 _center;
-    private Vector3 _size = Vector3.One;
+    [DesignerSet] private Vector3 _center;
+    [DesignerSet] private Vector3 _size = Vector3.One;
 
     public Vector3 Center
     {

@@ -1,3 +1,4 @@
+using KORVEN.Engine.SceneGraph;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -9,10 +10,10 @@ namespace KORVEN.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private int _direction = 1;
+    [DesignerSet] private Vector3 _center;
+    [DesignerSet] private float _radius = 0.5f;
+    [DesignerSet] private float _height = 2f;
+    [DesignerSet] private int _direction = 1;
 
     public Vector3 Center
     {

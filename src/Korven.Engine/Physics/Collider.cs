@@ -15,8 +15,8 @@ namespace KORVEN.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private bool _isTrigger;
-    private PhysicsMaterial? _sharedMaterial;
+    [DesignerSet] private bool _isTrigger;
+    [DesignerSet] private PhysicsMaterial? _sharedMaterial;
 
     // Runtime state, owned by PhysicsWorld; reset on clones.
     internal PhysicsWorld? World;
@@ -100,25 +100,6 @@ public abstract class Collider : Component
     }
 
     protected internal sealed override void OnDestroy() => World?.ForgetCollider(this);
-
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
-        World = null;
-        Id = 0;
-        Registered = false;
-        Pending = false;
-        LiveAsTrigger = false;
-        Owner = null;
-        Link = null;
-        Shapes = null;
-        IgnoreCount = 0;
-        PairCount = 0;
-        QueryStamp = 0;
-        TriggerShape = null;
-        Inside = null;
-        Scratch = null;
-    }
 
     /// <summary>Call when a property that shapes the collider changed; a live collider is rebuilt at once.</summary>
     protected void ShapeChanged()

@@ -1,3 +1,4 @@
+using KORVEN.Engine.SceneGraph;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -18,9 +19,9 @@ namespace KORVEN.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    private Mesh? _sharedMesh;
-    private bool _convex;
-    private float _thickness = 0.25f;
+    [DesignerSet] private Mesh? _sharedMesh;
+    [DesignerSet] private bool _convex;
+    [DesignerSet] private float _thickness = 0.25f;
 
     public Mesh? SharedMesh
     {

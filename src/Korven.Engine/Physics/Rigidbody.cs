@@ -24,14 +24,14 @@ namespace KORVEN.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    private float _mass = 1f;
-    private float _drag;
-    private float _angularDrag = 0.05f;
-    private bool _isKinematic;
-    private bool _useGravity = true;
-    private RigidbodyInterpolation _interpolation;
-    private CollisionDetectionMode _collisionDetection;
-    private RigidbodyConstraints _constraints;
+    [DesignerSet] private float _mass = 1f;
+    [DesignerSet] private float _drag;
+    [DesignerSet] private float _angularDrag = 0.05f;
+    [DesignerSet] private bool _isKinematic;
+    [DesignerSet] private bool _useGravity = true;
+    [DesignerSet] private RigidbodyInterpolation _interpolation;
+    [DesignerSet] private CollisionDetectionMode _collisionDetection;
+    [DesignerSet] private RigidbodyConstraints _constraints;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -277,18 +277,6 @@ public sealed class Rigidbody : Component
     protected internal override void OnDisable()
     {
         if (Link is not null) World!.RemoveRigidbody(this);
-    }
-
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
-        World = null;
-        Link = null;
-        ListIndex = -1;
-        InterpolationIndex = -1;
-        ClearPending();
-        HasMovePosition = HasMoveRotation = KinematicMoving = false;
-        Drawn = false;
     }
 
     internal void ClearPending()

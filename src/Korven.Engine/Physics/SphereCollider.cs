@@ -1,3 +1,4 @@
+using KORVEN.Engine.SceneGraph;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
@@ -6,8 +7,8 @@ namespace KORVEN.Engine.Physics;
 /// <summary>A sphere of <see cref="Radius"/> around <see cref="Center"/>; scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    private Vector3 _center;
-    private float _radius = 0.5f;
+    [DesignerSet] private Vector3 _center;
+    [DesignerSet] private float _radius = 0.5f;
 
     public Vector3 Center
     {

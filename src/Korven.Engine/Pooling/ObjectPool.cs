@@ -123,14 +123,6 @@ public sealed class ObjectPool : Component
         clone.Pool = null;
     }
 
-    protected internal override void OnCloned()
-    {
-        _idle = new List<PooledClone>();
-        _oldest = null;
-        _newest = null;
-        SpawnedCount = 0;
-    }
-
     private PooledClone MakeClone()
     {
         if (Template is null) throw new InvalidOperationException($"Pool '{Name}' has no template to clone.");

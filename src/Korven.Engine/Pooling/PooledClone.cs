@@ -19,13 +19,6 @@ public sealed class PooledClone : Component
     public bool Despawn() => Pool?.Despawn(GameObject) ?? false;
 
     // a copy of a clone is not one of the pool's clones
-    protected internal override void OnCloned()
-    {
-        Pool = null;
-        IsSpawned = false;
-        Older = null;
-        Newer = null;
-    }
 
     protected internal override void OnDestroy() => Pool?.Forget(this);
 }

@@ -10,7 +10,7 @@ namespace KORVEN.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private Material?[] _shared = new Material?[1];
+    [DesignerSet] private Material?[] _shared = new Material?[1];
     private Material?[] _copies = Array.Empty<Material?>(); // the copies this renderer made, by slot
 
     public bool ShadowCasting { get; set; } = true;
@@ -61,10 +61,4 @@ public abstract class Renderer : Component
         }
     }
 
-    protected internal override void OnCloned()
-    {
-        // a clone starts on the template's materials, not on a copy owned by the template
-        _shared = (Material?[])_shared.Clone();
-        _copies = Array.Empty<Material?>();
-    }
 }

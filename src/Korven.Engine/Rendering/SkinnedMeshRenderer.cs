@@ -1,9 +1,10 @@
+using KORVEN.Engine.SceneGraph;
 namespace KORVEN.Engine.Rendering;
 
 /// <summary>A mesh drawn with its blend shapes applied at the weights set here (0 to 100).</summary>
 public sealed class SkinnedMeshRenderer : MeshRenderer
 {
-    private float[] _weights = Array.Empty<float>();
+    [DesignerSet] private float[] _weights = Array.Empty<float>();
 
     public int WeightsVersion { get; private set; }
 
@@ -27,9 +28,4 @@ public sealed class SkinnedMeshRenderer : MeshRenderer
     /// <summary>Writes the mesh as currently deformed into <paramref name="target"/>.</summary>
     public void BakeMesh(Mesh target) => (Mesh ?? throw new InvalidOperationException($"'{Name}' has no mesh to bake.")).BakeInto(_weights, target);
 
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
-        _weights = (float[])_weights.Clone();
-    }
 }

@@ -68,7 +68,11 @@ public abstract class Component
     protected internal virtual void OnTriggerStay(Physics.Collider other) { }
     protected internal virtual void OnTriggerExit(Physics.Collider other) { }
 
-    /// <summary>Called on a fresh clone after its fields were copied and remapped; reset runtime-only state here.</summary>
+    /// <summary>
+    /// Called on a fresh clone after its designer state was copied and remapped. Runtime state needs no
+    /// reset (a clone is constructed afresh); use this only to copy designer data held in objects of
+    /// its own, which the clone would otherwise share with its template.
+    /// </summary>
     protected internal virtual void OnCloned() { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
@@ -82,7 +86,7 @@ public abstract class Component
 
     public void StopAllRoutines() => Host?.Routines.StopAll(this);
 
-    internal Component ShallowCopy() => (Component)MemberwiseClone();
+    internal void CopyEnabledFrom(Component template) => _enabled = template._enabled;
 
     /// <summary>Removes this component at the end of the frame.</summary>
     public void DestroyComponent() => (Host ?? GameObject.LastHost)?.Lifecycle.QueueDestroy(this);

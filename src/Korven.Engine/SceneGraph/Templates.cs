@@ -4,10 +4,14 @@ using System.Reflection;
 namespace KORVEN.Engine.SceneGraph;
 
 /// <summary>
-/// Clones object trees. Every field that points at an object, transform or component inside the
-/// cloned tree is remapped to its copy (lists and arrays of them too); references to anything outside
-/// are kept. Lists and arrays are copied so clones never share mutable designer data. Event fields
-/// start empty. Clones are made outside any scene and come to life only when placed.
+/// Clones object trees. Each component of a clone is constructed afresh (so all its runtime state is
+/// what a new component has) and then gets its template's designer state: public fields, auto-properties
+/// with a public setter, fields marked <see cref="DesignerSetAttribute"/>, and whether it is enabled.
+/// Every copied field that points at an object, transform or component inside the cloned tree is
+/// remapped to its copy (lists and arrays of them too); references to anything outside are kept. Lists
+/// and arrays are copied so clones never share mutable designer data; delegates are never copied.
+/// Clones are made outside any scene and come to life only when placed. Pinned by TemplateCloneTests
+/// and CloneDesignerStateTests.
 /// </summary>
 internal sealed class Templates
 {
@@ -20,7 +24,7 @@ internal sealed class Templates
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var clone = CloneTree(template, map);
         foreach (var pair in map)
-            if (pair.Value is Component c) Remap(c, map);
+            if (pair.Key is Component source) CopyDesignerState(source, (Component)pair.Value, map);
         foreach (var pair in map)
             if (pair.Value is Component c) c.OnCloned();
         return clone;
@@ -38,8 +42,8 @@ internal sealed class Templates
         foreach (var c in source.Components)
         {
             if (c.State.Destroyed) continue;
-            var copy = c.ShallowCopy();
-            copy.State = LifecycleState.Fresh;
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            copy.CopyEnabledFrom(c);
             go.AttachComponent(copy);
             map[c] = copy;
         }
@@ -51,45 +55,59 @@ internal sealed class Templates
         return go;
     }
 
+    /// <summary>The designer state of a component type: the fields a clone copies.</summary>
     internal static FieldInfo[] BuildFields(Type t)
     {
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
             list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => !f.IsInitOnly || IsRemappable(f.FieldType) || IsCollection(f.FieldType)));
+                .Where(f => !typeof(Delegate).IsAssignableFrom(f.FieldType) && IsDesignerState(x, f)));
         return list.ToArray();
+    }
+
+    private static bool IsDesignerState(Type declaring, FieldInfo f)
+    {
+        if (f.IsPublic || f.IsDefined(typeof(DesignerSetAttribute))) return true;
+        // an auto-property's backing field is named <Name>k__BackingField
+        if (!f.Name.StartsWith('<') || !f.Name.EndsWith(">k__BackingField", StringComparison.Ordinal)) return false;
+        var property = declaring.GetProperty(f.Name[1..f.Name.IndexOf('>')], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+        return property?.SetMethod is { IsPublic: true };
     }
 
     private static bool IsRemappable(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 
     private static bool IsCollection(Type t) => t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
 
-    private void Remap(Component c, Dictionary<object, object> map)
+    private void CopyDesignerState(Component source, Component copy, Dictionary<object, object> map)
     {
-        foreach (var f in _types.CloneFields(c.GetType()))
+        foreach (var f in _types.CloneFields(source.GetType()))
         {
-            var value = f.GetValue(c);
-            if (value is null) continue;
-            if (value is Delegate) { f.SetValue(c, null); continue; }
+            var value = f.GetValue(source);
+            if (value is null) { f.SetValue(copy, null); continue; }
             if (IsRemappable(f.FieldType) || f.FieldType == typeof(object))
             {
-                if (map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
+                f.SetValue(copy, map.TryGetValue(value, out var mapped) ? mapped : value);
                 continue;
             }
             if (value is Array array)
             {
-                var copy = (Array)array.Clone();
-                for (var i = 0; i < copy.Length; i++)
-                    if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                f.SetValue(c, copy);
+                var arrayCopy = (Array)array.Clone();
+                for (var i = 0; i < arrayCopy.Length; i++)
+                    if (arrayCopy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) arrayCopy.SetValue(m, i);
+                f.SetValue(copy, arrayCopy);
                 continue;
             }
             if (IsCollection(f.FieldType) && value is IList list)
             {
-                var copy = (IList)Activator.CreateInstance(f.FieldType, list.Count)!;
-                foreach (var e in list) copy.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
-                f.SetValue(c, copy);
+                // keep the list a new component makes for itself (and its capacity), else make one
+                var listCopy = f.GetValue(copy) is IList own && !ReferenceEquals(own, list) ? own : null;
+                if (listCopy is not null) listCopy.Clear();
+                else listCopy = (IList)Activator.CreateInstance(f.FieldType, list.Count)!;
+                foreach (var e in list) listCopy.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
+                f.SetValue(copy, listCopy);
+                continue;
             }
+            f.SetValue(copy, value);
         }
     }
 }

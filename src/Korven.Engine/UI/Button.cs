@@ -39,10 +39,4 @@ public sealed class Button : UIControl
 
     protected internal override void OnDisable() => IsPressed = false;
 
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
-        _onClick = new UIEvent();
-        IsPressed = false;
-    }
 }

@@ -1,3 +1,4 @@
+using KORVEN.Engine.SceneGraph;
 namespace KORVEN.Engine.UI;
 
 /// <summary>
@@ -6,7 +7,7 @@ namespace KORVEN.Engine.UI;
 /// </summary>
 public sealed class CanvasGroup : SceneGraph.Component
 {
-    private float _alpha = 1f;
+    [DesignerSet] private float _alpha = 1f;
 
     /// <summary>Opacity in [0, 1]; values outside are clamped.</summary>
     public float Alpha

@@ -1,3 +1,4 @@
+using KORVEN.Engine.SceneGraph;
 using System.Numerics;
 
 namespace KORVEN.Engine.UI;
@@ -9,7 +10,7 @@ namespace KORVEN.Engine.UI;
 /// </summary>
 public sealed class CanvasScaler : SceneGraph.Component
 {
-    private float _match = 0.5f;
+    [DesignerSet] private float _match = 0.5f;
 
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.ScaleWithScreenSize;
 

@@ -1,3 +1,4 @@
+using KORVEN.Engine.SceneGraph;
 using System.Numerics;
 
 namespace KORVEN.Engine.UI;
@@ -13,7 +14,7 @@ public sealed class Image : Graphic
     /// <summary>Enough points for any radial fill: the centre, two edge points and up to four corners in between.</summary>
     public const int MaxRadialFillPoints = 7;
 
-    private float _fillAmount = 1f;
+    [DesignerSet] private float _fillAmount = 1f;
 
     /// <summary>Sprite to draw; null draws a solid rect of <see cref="Graphic.Color"/>.</summary>
     public string? SpriteName { get; set; }

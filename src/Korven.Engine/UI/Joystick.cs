@@ -1,3 +1,4 @@
+using KORVEN.Engine.SceneGraph;
 using System.Numerics;
 using KORVEN.Engine.Input;
 
@@ -15,7 +16,7 @@ namespace KORVEN.Engine.UI;
 /// </summary>
 public sealed class Joystick : UIControl
 {
-    private float _deadZone = 0.1f;
+    [DesignerSet] private float _deadZone = 0.1f;
     private int _pointerId = -1;
     private Vector2 _pointerOrigin;
     private Vector2 _pointerValue;
@@ -157,12 +158,4 @@ public sealed class Joystick : UIControl
         MoveHandle();
     }
 
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
-        _pointerId = -1;
-        _pointerValue = Vector2.Zero;
-        Value = Vector2.Zero;
-        Held = false;
-    }
 }

@@ -1,3 +1,4 @@
+using KORVEN.Engine.SceneGraph;
 using System.Numerics;
 
 namespace KORVEN.Engine.UI;
@@ -8,9 +9,9 @@ namespace KORVEN.Engine.UI;
 /// </summary>
 public sealed class Slider : UIControl
 {
-    private float _min;
-    private float _max = 1f;
-    private float _value;
+    [DesignerSet] private float _min;
+    [DesignerSet] private float _max = 1f;
+    [DesignerSet] private float _value;
     private UIEvent<float> _onValueChanged = new();
 
     public UIEvent<float> OnValueChanged => _onValueChanged;
@@ -95,9 +96,4 @@ public sealed class Slider : UIControl
         NormalizedValue = (screenPosition.X - r.XMin) / r.Width;
     }
 
-    protected internal override void OnCloned()
-    {
-        base.OnCloned();
-        _onValueChanged = new UIEvent<float>();
-    }
 }

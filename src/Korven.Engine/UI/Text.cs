@@ -1,10 +1,11 @@
+using KORVEN.Engine.SceneGraph;
 namespace KORVEN.Engine.UI;
 
 /// <summary>A text label drawn inside its rect. It lets presses through unless told otherwise.</summary>
 public sealed class Text : Graphic
 {
-    private string _text = "";
-    private int _fontSize = 14;
+    [DesignerSet] private string _text = "";
+    [DesignerSet] private int _fontSize = 14;
 
     public Text() => RaycastTarget = false;
 

@@ -26,15 +26,6 @@ public abstract class UIControl : SceneGraph.Component
 
     public RectTransform RectTransform => _rect ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 
-    /// <summary>A clone starts unreached by the UI pass; overrides call this first.</summary>
-    protected internal override void OnCloned()
-    {
-        GroupAllowsInteraction = true;
-        WalkStamp = -1;
-        LastScreenRect = default;
-        PixelsPerUnit = 1f;
-    }
-
     protected internal virtual void OnPointerDown(int pointerId, Vector2 screenPosition) { }
     protected internal virtual void OnPointerDrag(int pointerId, Vector2 screenPosition) { }
     protected internal virtual void OnPointerUp(int pointerId, Vector2 screenPosition, bool overThis) { }

@@ -26,8 +26,6 @@ public sealed class MaterialsManager : Component
 
     internal IReadOnlyList<Material> BallsMaterials => _ballsMaterials;
 
-    protected override void OnCloned() => _ballsMaterials = new List<Material>();
-
     protected override void OnDestroy()
     {
         if (_levelManager is not null) _levelManager.OnLevelStart -= RecreateAllMaterials;

@@ -15,8 +15,6 @@ public sealed class PushTrigger : Component
 
     internal int BallCount => Balls.Count;
 
-    protected override void OnCloned() => Balls = new List<Rigidbody>();
-
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag(Manager.BallTrigger.BallTag)) return;

@@ -8,7 +8,7 @@ using KORVEN.Engine.SceneGraph;
 namespace KORVEN.Core;
 
 /// <summary>
-/// Changes levels behind the loading screen. A change, in order (pinned by LevelLoadingTests):
+/// Changes levels behind the loading screen. A change, in order (pinned by LevelFlowTests):
 /// fade-in; destroy the old level's objects and release unused assets; set CurrentLevelSO and
 /// instantiate the new template; StartLevel; OnLevelLoadedAndStarted; fade-out.
 /// A request made while a change is under way replaces the pending one: only one load routine runs,

@@ -71,6 +71,7 @@ public sealed partial class SimpleSaver : Component
         Instance = this;
         Load();
         Log.Info($"Coins: {_coins}. LastPassedLevel: {LastLevelPassed}.");
+        if (RepairLoadedModel()) Save();
     }
 
     private void Load()
@@ -90,6 +91,19 @@ public sealed partial class SimpleSaver : Component
         Log.Info("LOADED PREFS");
     }
 
+    /// <summary>
+    /// Mends the loaded model against the price lists of the settings, so the shop always works on a
+    /// whole model and a later Save never writes a damaged one back; true when something was mended.
+    /// </summary>
+    private bool RepairLoadedModel()
+    {
+        var repairs = new List<string>();
+        UpgradesShopModel = UpgradesShopModel.Repaired(UpgradesShopModel, _basicSettings!, repairs);
+        if (repairs.Count == 0) return false;
+        Log.Error($"The saved UpgradesShopModel was repaired and is saved again: {string.Join("; ", repairs)}.");
+        return true;
+    }
+
     private UpgradesShopModel? ReadModel(IPreferenceStore prefs, string json)
     {
         UpgradesShopModel? model;
@@ -101,7 +115,7 @@ public sealed partial class SimpleSaver : Component
         {
             // Losing the player's upgrades to a crash at start-up is worse than starting the shop
             // afresh; the damaged text stays in the store for whoever wants to repair it.
-            var key = FreeDamagedKey(prefs);
+            var key = DamagedCopyKey(prefs, json);
             prefs.SetString(key, json);
             Log.Error($"UpgradesShopModel text is not valid JSON ({e.Message}); kept it under \"{key}\" and started from the default model.");
             return DefaultModel();
@@ -110,10 +124,15 @@ public sealed partial class SimpleSaver : Component
         return model;
     }
 
-    private static string FreeDamagedKey(IPreferenceStore prefs)
+    // the same damaged text found again (no save between two starts) keeps its one copy
+    private static string DamagedCopyKey(IPreferenceStore prefs, string json)
     {
         var key = DamagedUpgradesModelKey;
-        for (var n = 2; prefs.HasKey(key); n++) key = DamagedUpgradesModelKey + n;
+        for (var n = 2; prefs.HasKey(key); n++)
+        {
+            if (prefs.GetString(key, null!) == json) return key;
+            key = DamagedUpgradesModelKey + n;
+        }
         return key;
     }
 

@@ -53,12 +53,6 @@ public sealed class Factory : Component
         _materialsManager = materialsManager;
     }
 
-    protected override void OnCloned()
-    {
-        _queue = new Queue<BallC>();
-        _riding = new List<BallC>();
-    }
-
     protected override void Awake()
     {
         if (factoryRenderer?.Material is { } material) material.Color = _materialsManager.GetColorByColorEnum(color);

@@ -50,10 +50,4 @@ public sealed class PlayerInput : Component
         return Vector2.Zero;
     }
 
-    protected override void OnCloned()
-    {
-        MoveInput = RawMoveInput = OverwriteInputValue = Vector2.Zero;
-        OverwriteInput = false;
-        _reportedMissingJoystick = false;
-    }
 }

@@ -73,5 +73,4 @@ public sealed class PlayerMoveAnimation : Component
         animator.SetTrigger(OnScooterTrigger);
     }
 
-    protected override void OnCloned() => _isOnScooter = false;
 }

@@ -52,5 +52,4 @@ public sealed class UI_DebugSlider : Component
 
     public void AtSet() => _setAction?.Invoke(SliderValue);
 
-    protected override void OnCloned() => _setAction = null;
 }

@@ -47,9 +47,4 @@ public sealed class UI_JoystickFake : Component
         fakeJoystick.SetActive(true);
     }
 
-    protected override void OnCloned()
-    {
-        _fakeActive = true;
-        _showFakeDelayedRoutine = null;
-    }
 }

@@ -57,10 +57,4 @@ public sealed class UI_PauseMenu : Component
         pauseCard.SetActive(false);
     }
 
-    protected override void OnCloned()
-    {
-        IsPaused = false;
-        _timeScaleBefore = 1f;
-        _input = null;
-    }
 }

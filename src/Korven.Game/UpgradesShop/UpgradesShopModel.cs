@@ -10,7 +10,7 @@ namespace KORVEN.UpgradesShop;
 /// keeps the prices of the day the model was made. Saved as the serializer's compact default form,
 /// e.g. {"UpgradesDone":[1,0,2],"Prices":[[10,20],[15],[5,5,5]]}.
 /// </summary>
-public sealed class UpgradesShopModel
+public sealed partial class UpgradesShopModel
 {
     /// <summary>Per upgrade id, the number of purchases made: the upgrade's level.</summary>
     [JsonInclude] public List<int>? UpgradesDone;

@@ -123,23 +123,26 @@ public sealed class SettingsAssetLoaderTests : IDisposable
     [InlineData("""{"Levels": ["A", "Level9"]}""", "Root.json: field Levels[1] names asset 'Level9', which does not exist (no Level9.json in ")]
     [InlineData("""{"Featured": "../A"}""", "Root.json: field Featured names asset '../A', which is not a valid asset name")]
     [InlineData("""{"Featured": "Root"}""", "Root.json: field Featured names asset 'Root', which is a TestRoot, not the TestLevel wanted.")]
-    [InlineData("""{"Featured": 3}""", "Root.json: field Featured expects the name of a TestLevel asset, found Number.")]
+    [InlineData("""{"Featured": 3}""", "Root.json: field Featured expects the name of a TestLevel asset, found 3.")]
     [InlineData("""{"Featured": "BadTemplate"}""", "BadTemplate.json: field Prefab names template 'Nowhere', which does not exist.")]
     [InlineData("""{"Featured": "NoMarker"}""", "NoMarker.json: field MarkerOnRoot names template 'Plain', which has no Marker on its root.")]
     [InlineData("""{"Featured": "BadColour"}""", "BadColour.json: field Colors[1]: '#12' is not a colour")]
     [InlineData("""{"Featured": "BadMode"}""", "BadMode.json: field Mode expects one of Calm, Wild, found Sideways.")]
-    [InlineData("""{"Count": "seven"}""", "Root.json: field Count expects a whole number, found String.")]
-    [InlineData("""{"Count": 1.5}""", "Root.json: field Count expects a whole number, found Number.")]
-    [InlineData("""{"Grid": [[1], ["x"]]}""", "Root.json: field Grid[1][0] expects a whole number, found String.")]
-    [InlineData("""{"Levels": null}""", "Root.json: field Levels expects a list of TestLevel, found Null.")]
+    [InlineData("""{"Count": "seven"}""", "Root.json: field Count expects a whole number, found the text \"seven\".")]
+    [InlineData("""{"Count": 1.5}""", "Root.json: field Count expects a whole number, found 1.5.")]
+    [InlineData("""{"Grid": [[1], ["x"]]}""", "Root.json: field Grid[1][0] expects a whole number, found the text \"x\".")]
+    [InlineData("""{"Levels": null}""", "Root.json: field Levels expects a list of TestLevel, found null.")]
     [InlineData("""{"Cuont": 1}""", "Root.json: unknown field 'Cuont'; TestRoot has no such public field.")]
     [InlineData("""{"AssetName": "Other"}""", "Root.json: unknown field 'AssetName'")]
     [InlineData("""{"Count": 1, "Count": 2}""", "Root.json: field Count is given twice.")]
     [InlineData("""{"Fade": 3.5}""", "Root.json: field Fade is 3.5, outside its range 0 to 3.")]
     [InlineData("""{"Spring": {"Bounce": 1}}""", "Root.json: field Spring has type Springiness, which settings files cannot hold; register a converter for it.")]
     [InlineData("""{"Count": 13}""", "Root.json: Count may not be 13.")]
-    [InlineData("""{"Levels": ["A", "A13"]}""", "A13.json: field Title expects a text, found Null.")]
+    [InlineData("""{"Levels": ["A", "A13"]}""", "A13.json: field Title expects a text, found null.")]
     [InlineData("""["Count"]""", "Root.json must hold one JSON object, found Array.")]
+    [InlineData("""{"Count": 99999999999}""", "Root.json: field Count is 99999999999, outside the whole numbers it can hold (-2147483648 to 2147483647).")]
+    [InlineData("""{"Fade": 1e999}""", "Root.json: field Fade is 1e999, outside the numbers it can hold")]
+    [InlineData("""{"Featured": "Other"}""", "Root.json: field Featured names asset 'Other', which is not a TestLevel (none of its fields belong to one): Other.json: unknown field 'Prices'")]
     [InlineData("""{"Count": 1""", "Root.json is not valid JSON")]
     public void A_bad_value_or_reference_is_reported_with_the_file_and_the_field(string rootJson, string expected)
     {
@@ -150,6 +153,7 @@ public sealed class SettingsAssetLoaderTests : IDisposable
         Write("NoMarker", """{"MarkerOnRoot": "Plain"}""");
         Write("BadColour", """{"Colors": ["#00FF00", "#12"]}""");
         Write("BadMode", """{"Mode": "Sideways"}""");
+        Write("Other", """{"Prices": [1, 2]}""");
 
         var error = Assert.Throws<SettingsAssetException>(() => Loader().Load<TestRoot>("Root"));
 

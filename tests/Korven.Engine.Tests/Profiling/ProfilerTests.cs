@@ -89,4 +89,30 @@ public sealed class ProfilerTests
         Assert.True(missing.IsValid);
         Assert.Equal(0, missing.SampleBlockCount);
     }
+
+    private sealed class DeclaringRenderer : IFrameRenderer
+    {
+        public int Attached;
+
+        public void Draw(GameHost host) { }
+
+        public void AttachedTo(GameHost host)
+        {
+            Attached++;
+            host.GetSystem<Profiler>().DeclareSample("SRPBatcher.Draw");
+        }
+    }
+
+    [Fact]
+    public void A_renderer_is_told_when_it_becomes_the_hosts_so_its_samples_exist_before_the_first_frame()
+    {
+        var host = new GameHost();
+        var renderer = new DeclaringRenderer();
+        host.Renderer = renderer;
+        Assert.Equal(1, renderer.Attached);
+        Assert.True(host.GetSystem<Profiler>().GetRecorder("SRPBatcher.Draw").IsValid);
+        Assert.Equal(0, host.Time.FrameCount);
+        host.Renderer = null;
+        Assert.Equal(1, renderer.Attached);
+    }
 }

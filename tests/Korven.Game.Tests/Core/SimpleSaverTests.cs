@@ -165,17 +165,36 @@ public sealed class SimpleSaverTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("null")]
-    public void Saved_upgrades_text_that_yields_no_model_leaves_it_empty_and_keeps_the_rest(string text)
+    public void Saved_upgrades_text_that_yields_no_model_is_replaced_by_the_default_saved_and_keeps_the_rest(string text)
     {
         StoreSaved(9, 2, text);
 
         var saver = NewSaver();
 
-        Assert.Null(saver.UpgradesShopModel);
+        Assert.Equal(DefaultModel, UpgradesShopModel.ToJson(saver.UpgradesShopModel));
         Assert.Equal(9, saver.Coins);
         Assert.Equal(2, saver.LastLevelPassed);
-        Assert.Equal(new[] { "UpgradesShopModel is NULL!!!" }, _log.Messages(LogLevel.Error));
+        var errors = _log.Messages(LogLevel.Error).ToList();
+        Assert.Equal("UpgradesShopModel is NULL!!!", errors[0]);
+        Assert.Contains("the model was missing", errors[1]);
         Assert.Contains("LOADED PREFS", _log.Messages(LogLevel.Info));
+        // saved at once, so no later save can write null back
+        Assert.Equal(DefaultModel, _store.GetString(SimpleSaver.UpgradesModelKey));
+        Assert.Equal(1, _store.SaveCount);
+    }
+
+    [Theory]
+    [InlineData("{\"UpgradesDone\":[1,0,3],\"Prices\":[[10,20],[15],[5,5,5]]}", false)]
+    [InlineData("{\"UpgradesDone\":[1,-1,9],\"Prices\":[[10,20],[15],[5,5,5]]}", true)]
+    public void A_saved_model_is_checked_against_the_settings_and_saved_again_only_when_mended(string text, bool mended)
+    {
+        StoreSaved(9, 2, text);
+
+        var saver = NewSaver();
+
+        Assert.Equal("{\"UpgradesDone\":[1,0,3],\"Prices\":[[10,20],[15],[5,5,5]]}", UpgradesShopModel.ToJson(saver.UpgradesShopModel));
+        Assert.Equal(mended ? 1 : 0, _store.SaveCount);
+        Assert.Equal(mended, _log.Messages(LogLevel.Error).Any(m => m.Contains("repaired")));
     }
 
     [Theory]
@@ -214,6 +233,23 @@ public sealed class SimpleSaverTests : IDisposable
 
         Assert.Equal("{broken first", _store.GetString(SimpleSaver.DamagedUpgradesModelKey));
         Assert.Equal("{broken again", _store.GetString(SimpleSaver.DamagedUpgradesModelKey + "2"));
+    }
+
+    [Fact]
+    public void The_same_damaged_text_found_at_every_start_keeps_one_copy()
+    {
+        StoreSaved(1, 0, "{broken first");
+        _store.SetString(SimpleSaver.DamagedUpgradesModelKey, "{broken first");
+        _store.SetString(SimpleSaver.DamagedUpgradesModelKey + "2", "{broken again");
+
+        // starts that end before any save find the same text each time
+        for (var start = 0; start < 3; start++) NewSaver(NewHost(_store, _settings).Item1);
+        _store.SetString(SimpleSaver.UpgradesModelKey, "{broken again");
+        NewSaver(NewHost(_store, _settings).Item1);
+
+        Assert.Equal("{broken first", _store.GetString(SimpleSaver.DamagedUpgradesModelKey));
+        Assert.Equal("{broken again", _store.GetString(SimpleSaver.DamagedUpgradesModelKey + "2"));
+        Assert.False(_store.HasKey(SimpleSaver.DamagedUpgradesModelKey + "3"));
     }
 
     [Fact]

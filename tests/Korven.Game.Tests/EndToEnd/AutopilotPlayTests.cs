@@ -36,12 +36,29 @@ public sealed class AutopilotPlayTests : IDisposable
 
     private string Holes(Form form) => string.Join(", ", form.holes.Select(h => $"{h.formBallTrigger.BallsInTriggerCount}/{h.ballsNeeded}"));
 
+    private static IEnumerable<string> LevelEvents(IEnumerable<KORVEN.Engine.Services.Recording.ReportedEvent> events) =>
+        events.Select(e => e.Name).Where(n => !n.StartsWith("UserBoughtUpgrade", StringComparison.Ordinal));
+
+    /// <summary>Where the play stands, for a level that was not won.</summary>
+    private string Where()
+    {
+        var level = _run.LevelManager.LevelContainer!;
+        var scoop = level.Resolve<KORVEN.Engine.SceneGraph.Transform>(LevelPrefabInstaller.ScoopTransformId);
+        var balls = level.Resolve<KORVEN.Balls.Manager.BallsManager>();
+        var factories = _run.Host.Scenes.FindObjectsOfType<KORVEN.Factory.Factory>();
+        var input = level.Resolve<PlayerInput>();
+        return $"scoop at {scoop.Position} steered {input.OverwriteInputValue}; field {string.Join(", ", balls.BallsOnField.GroupBy(b => b.CurrentColor).Select(g => $"{g.Key}:{g.Count()}"))}; "
+            + $"factories {string.Join(", ", factories.Select(f => $"{f.color} riding {f.RidingCount} queued {f.QueuedCount} enabled {f.Enabled}"))}; "
+            + $"painted balls at {string.Join(" ", balls.BallsOnField.Where(b => b.CurrentColor != Enums.LevelColor.Unknown).Take(10).Select(b => b.GO.Transform.Position.ToString("F1", null)))}";
+    }
+
     private string Errors => string.Join(" | ", _run.Log.Messages(LogLevel.Error).Take(5));
 
     [Fact]
     public void The_autopilot_wins_every_level_in_sequence_presses_on_from_each_victory_and_the_list_wraps_to_its_second_level()
     {
         var wall = Stopwatch.StartNew();
+        _run.SeedSave(s => s.SetInt(SimpleSaver.CoinsKey, 0));
         _run.Start();
         var pilot = _run.Host.Scenes.FindObjectOfType<Autopilot>()!;
         pilot.Enabled = true;
@@ -58,6 +75,8 @@ public sealed class AutopilotPlayTests : IDisposable
             Assert.Same(levels[level], _run.Loader.CurrentLevelSO);
             Assert.Equal(Palette.Grass, island.GetColor(Environment.BaseColorProperty));
             var coinsBefore = SimpleSaver.Instance!.Coins;
+            var model = SimpleSaver.Instance.UpgradesShopModel!;
+            var levelsBefore = model.UpgradesDone!.ToArray();
             var form = _run.LevelManager.Form!;
             var reward = form.holes.Sum(h => h.moneyReward);
 
@@ -65,12 +84,14 @@ public sealed class AutopilotPlayTests : IDisposable
             var won = _run.Host.RunUntil(() => mainUI.winUI.ActiveSelf, (int)(LevelBudgetSeconds / FrameDelta), FrameDelta);
             var took = _run.Host.Time.TimeAsDouble - started;
             _output.WriteLine($"level {level + 1} {levels[level].LevelName}: won {won} after {took:F1} s simulated, {wall.Elapsed.TotalSeconds:F1} s wall so far; holes {Holes(form)}");
-            Assert.True(won, $"level {level + 1} was not won within {LevelBudgetSeconds} simulated seconds; holes {Holes(form)}; errors: {Errors}");
+            Assert.True(won, $"level {level + 1} was not won within {LevelBudgetSeconds} simulated seconds; holes {Holes(form)}; {Where()}; errors: {Errors}");
 
-            Assert.Equal(coinsBefore + reward, SimpleSaver.Instance.Coins);
+            // what the autopilot spent in the shop on its way in
+            var spent = levelsBefore.Select((l, id) => model.Prices![id].Skip(l).Take(model.UpgradesDone![id] - l).Sum()).Sum();
+            Assert.Equal(coinsBefore + reward - spent, SimpleSaver.Instance.Coins);
             Assert.Equal(level, SimpleSaver.Instance.LastLevelPassed);
             Assert.Contains(_run.Progression.Progressions, p => p.Status == ProgressionStatus.Complete && p.Name == $"Completed_level_{level}");
-            Assert.Equal(new[] { $"Started_level_{level}", $"Completed_level_{level}" }, events.Skip(events.Count - 2).Select(e => e.Name));
+            Assert.Equal(new[] { $"Started_level_{level}", $"Completed_level_{level}" }, LevelEvents(events).TakeLast(2));
             // a hole that took a bomb took exactly one, of its own size
             foreach (var hole in form.holes.Where(h => h.formBallTrigger.ManualEnteredBalls > 0))
             {
@@ -90,7 +111,7 @@ public sealed class AutopilotPlayTests : IDisposable
         // after the last level the list repeats from its second entry
         _run.RunUntilPlaying(levels.Count, maxFrames: 900);
         Assert.Same(levels[1], _run.Loader.CurrentLevelSO);
-        Assert.Equal($"Started_level_{levels.Count}", events[^1].Name);
+        Assert.Equal($"Started_level_{levels.Count}", LevelEvents(events).Last());
         Assert.False(mainUI.winUI.ActiveSelf);
         Assert.True(bombs >= 3, $"the bomb levels dropped {bombs} bombs");
         Assert.Empty(_run.Log.Messages(LogLevel.Error));

@@ -25,9 +25,9 @@ public sealed class GameRun : IDisposable
     public readonly RecordingSocialSdk Sdk = new();
     private readonly TempFolder _data = new("korven-tests-");
 
-    public GameRun()
+    public GameRun(int seed = 12345)
     {
-        Host = new GameHost(new HostOptions { DataFolder = DataFolder, WallClock = Clock });
+        Host = new GameHost(new HostOptions { DataFolder = DataFolder, WallClock = Clock, Seed = seed });
         Host.Log.AddSink(Log);
     }
 

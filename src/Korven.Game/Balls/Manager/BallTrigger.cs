@@ -41,15 +41,6 @@ public abstract class BallTrigger : Component
     protected virtual void ManualTriggerEnter(BallC ballC, Action? mainAction) => mainAction?.Invoke();
     protected virtual void ManualTriggerExit(BallC ballC, Action? mainAction) => mainAction?.Invoke();
 
-    protected override void OnCloned()
-    {
-        _enterMainAction = null;
-        _exitMainAction = null;
-        _actionBall = null;
-        BallsInTrigger = new List<BallC>(500);
-        ManualEnteredBalls = 0;
-    }
-
     protected override void Start() => AddMeToBallManager();
 
     protected override void OnTriggerEnter(Collider other) => ColliderEntered(other.GameObject);

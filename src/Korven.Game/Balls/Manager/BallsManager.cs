@@ -52,16 +52,6 @@ public sealed partial class BallsManager : Component
     internal (int Tracked, int Field, int Holes, int Forms) Capacities =>
         (_allTrackedBallsGameObjects.EnsureCapacity(0), _ballsOnField.Capacity, _holeTriggers.Capacity, _formTriggers.Capacity);
 
-    protected override void OnCloned()
-    {
-        // a level instance starts with its own, full-sized collections
-        _allTrackedBallsGameObjects = NewTracked();
-        _scoopBallTrigger = null;
-        _holeTriggers = new List<BallTrigger>(10);
-        _formTriggers = new List<BallTrigger>(10);
-        _ballsOnField = new List<BallC>(1024);
-    }
-
     protected override void Awake()
     {
         _killTrigger.OnBallGotInKillTrigger += AtOnBallGotInKillTrigger;

@@ -5,6 +5,7 @@ using KORVEN.Engine.Rendering;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Engine.UI;
 using KORVEN.UI;
+using KORVEN.UpgradesShop;
 
 namespace KORVEN.Core.Installers;
 
@@ -26,6 +27,7 @@ public sealed class SceneContextMainInstaller : MonoInstaller
     public Bomb.Bomb bombPrefab = null!;
     public Renderer IslandRenderer = null!;
     public BallSplashSpawner ballSplashSpawner = null!;
+    public UpgradesShopController upgradesShopController = null!;
 
     public override void InstallBindings()
     {
@@ -40,5 +42,6 @@ public sealed class SceneContextMainInstaller : MonoInstaller
         Container.Bind<KillTrigger>().FromInstance(killTrigger).AsSingle();
         Container.Bind<Bomb.Bomb>().FromInstance(bombPrefab).AsSingle();
         Container.Bind<Renderer>().WithId(IslandRendererId).FromInstance(IslandRenderer).AsSingle();
+        Container.Bind<UpgradesShopController>().FromInstance(upgradesShopController).AsSingle();
     }
 }

@@ -1,0 +1,90 @@
+using System.Globalization;
+using KORVEN.Core;
+using KORVEN.Engine.Input;
+using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.UI;
+
+namespace KORVEN.UpgradesShop;
+
+/// <summary>
+/// The shop panel: one item per upgrade id (in the order of the ids), drawn from the shop model and
+/// the coin balance. A press of an item's button, or of the key 1, 2 or 3 while the panel is shown,
+/// is raised as <see cref="OnUpgradeButtonPressed"/> with the item's id. Hidden from creation; the items
+/// show the state of the last <see cref="UpdateView"/>, which runs on every showing and after every purchase.
+/// </summary>
+public sealed class UI_UpgradesShop : Component
+{
+    private static readonly Key[] BuyKeys = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
+
+    public List<UI_UpgradesShopItem> items = new();
+    public Canvas canvas = null!;
+
+    private UpgradesShopModel? _model;
+    private bool _reportedMissingModel;
+
+    /// <summary>Raised with the upgrade id of the item whose button was pressed.</summary>
+    public event Action<int>? OnUpgradeButtonPressed;
+
+    public bool IsShown => canvas.Enabled;
+
+    protected override void Awake()
+    {
+        canvas.Enabled = false;
+        // cloned buttons start without listeners, so the panel wires its own
+        for (var i = 0; i < items.Count; i++)
+        {
+            var id = i;
+            items[i].button.OnClick.AddListener(() => InvokeButtonPressed(id));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (!canvas.Enabled) return;
+        var input = RequireHost.GetSystem<InputSystem>();
+        for (var i = 0; i < items.Count && i < BuyKeys.Length; i++)
+            if (input.GetKeyDown(BuyKeys[i])) items[i].button.Click(); // a key buys only what a press could
+    }
+
+    public void InvokeButtonPressed(int id) => OnUpgradeButtonPressed?.Invoke(id);
+
+    public void SetModel(UpgradesShopModel model) => _model = model;
+
+    public void UpdateView()
+    {
+        if (_model is not { UpgradesDone: { } done, Prices: { } prices })
+        {
+            if (!_reportedMissingModel) Log.Warning($"Shop panel '{Name}' has no shop model to show yet; its items are left as they are.");
+            _reportedMissingModel = true;
+            return;
+        }
+        var coins = SimpleSaver.Instance?.Coins ?? 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (i >= prices.Count || i >= done.Count)
+            {
+                // an item without an upgrade behind it cannot be bought
+                item.SetMaxUpgrades(true);
+                item.SetLevel("");
+                continue;
+            }
+            var level = done[i];
+            if (level >= prices[i].Count) item.SetMaxUpgrades(true);
+            else
+            {
+                item.SetMaxUpgrades(false);
+                var price = prices[i][level];
+                item.SetPrice(price.ToString(CultureInfo.InvariantCulture) + "$");
+                item.SetInteractable(coins >= price);
+            }
+            item.SetLevel(string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level));
+        }
+    }
+
+    public void ShowUI(bool show)
+    {
+        if (show) UpdateView();
+        canvas.Enabled = show;
+    }
+}
