@@ -4,6 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // the same game for a seed in every run, so figures of separate runs are comparable
+        if (!KORVEN.Engine.Core.ProcessHashSeed.TryPin(out var problem)) Console.Error.WriteLine($"hash seed not fixed ({problem}); runs may differ");
         switch (args.FirstOrDefault())
         {
             case "physics": return Physics.PhysicsBench.Run(args[1..]);
@@ -12,8 +14,9 @@ public static class Program
             case "level-change": return Game.LevelChangeBench.Run(args);
             case "difficulty": return Game.DifficultyBench.Run(args);
             case "tools": return Game.DeveloperToolsBench.Run(args);
+            case "save": return Storage.SaveBench.Run(args);
             default:
-                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [balls ...] [--levels N] | level-change [balls ...] | tools [blocks] | difficulty [--seed N] [--laps N])");
+                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [balls ...] [--levels N] | level-change [balls ...] | tools [blocks] | save [rounds] | difficulty [--seed N] [--laps N])");
                 return args.Length == 0 ? 0 : 1;
         }
     }

@@ -50,13 +50,13 @@ public static class HudBuilder
         return panel;
     }
 
-    // small and out of the way: the game goes on, the player only needs to know
+    // small and out of the way, under the coins it is about: the top left belongs to the levels' tutorial cards
     private static void BuildSaveNotice(GameObject canvas)
     {
-        var pill = UiFactory.Image(canvas, "SaveNotice", new Vector2(0f, 1f), new Vector2(292, 40), new Vector2(162, -62), Palette.Pill, "Rounded");
+        var pill = UiFactory.Image(canvas, "SaveNotice", new Vector2(1f, 1f), new Vector2(190, 56), new Vector2(-115, -128), Palette.Pill with { A = 0.8f }, "Rounded");
         UiFactory.Image(pill.GameObject, "Mark", new Vector2(0f, 0.5f), new Vector2(26, 26), new Vector2(22, 0), Palette.Coin, "Circle");
         UiFactory.Label(pill.GameObject, "MarkText", "!", 20, Palette.Ink, new Vector2(0f, 0.5f), new Vector2(26, 26), new Vector2(22, 0));
-        UiFactory.Label(pill.GameObject, "Text", UI_SaveNotice.NoticeText, 18, Palette.Cream, new Vector2(0f, 0.5f), new Vector2(244, 40), new Vector2(166, 0), TextAlignment.MiddleLeft);
+        UiFactory.Label(pill.GameObject, "Text", UI_SaveNotice.NoticeText.Replace("not being", "not\nbeing"), 17, Palette.Cream, new Vector2(0f, 0.5f), new Vector2(146, 50), new Vector2(113, 0), TextAlignment.MiddleLeft);
         canvas.AddComponent<UI_SaveNotice>().notice = pill.GameObject;
     }
 

@@ -82,14 +82,15 @@ public static class LevelTemplates
 
         // high enough that the whole form and its rim fit the portrait view
         var formSize = design.Form.Size;
-        var levelEnd = go.CreateChild("LevelEndCam", FormPosition + new Vector3(0f, 9f + formSize.Y, -4.5f - formSize.Y * 0.4f));
-        levelEnd.Transform.LookAt(FormPosition);
+        var levelEnd = go.CreateChild("LevelEndCam");
+        LevelEndFraming.Place(levelEnd.Transform, FormPosition, formSize, 50f);
         var levelEndCam = levelEnd.AddComponent<VirtualCamera>();
         levelEndCam.Priority = GameCameras.RestPriority;
         levelEndCam.Lens = LensSettings.Default with { FieldOfView = 50f };
 
         var shop = go.CreateChild("ShopCam", ShopPosition + new Vector3(-1.5f, 7.5f, -6f));
-        shop.Transform.LookAt(ShopPosition);
+        // aimed past the pad, so the stickman on it shows below the shop panel at the top of the screen
+        shop.Transform.LookAt(ShopPosition + new Vector3(0.55f, 0f, 2.2f));
         var shopCam = shop.AddComponent<VirtualCamera>();
         shopCam.Priority = GameCameras.RestPriority;
         shopCam.Lens = LensSettings.Default with { FieldOfView = 45f };

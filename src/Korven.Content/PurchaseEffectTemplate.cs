@@ -4,7 +4,7 @@ using KORVEN.Engine.SceneGraph;
 
 namespace KORVEN.Content;
 
-/// <summary>The puff at the stickman's boots after a speed purchase: one golden burst that destroys itself when it is over.</summary>
+/// <summary>The puff at the stickman's boots after a speed purchase: one bright burst that destroys itself when it is over.</summary>
 public static class PurchaseEffectTemplate
 {
     public static GameObject Build()
@@ -18,7 +18,7 @@ public static class PurchaseEffectTemplate
         main.StartLifetime = new FloatRange(0.45f, 0.8f);
         main.StartSpeed = new FloatRange(1.2f, 2.6f);
         main.StartSize = new FloatRange(0.12f, 0.22f);
-        main.StartColor = Palette.Coin;
+        main.StartColor = new Color(1f, 0.97f, 0.8f); // bright against the golden pad and the grass
         main.GravityModifier = -0.15f;
         main.MaxParticles = 30;
         main.StopAction = ParticleStopAction.Destroy;

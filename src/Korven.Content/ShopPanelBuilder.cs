@@ -17,6 +17,7 @@ public static class ShopPanelBuilder
     public const int SortingOrder = 15;
     public static readonly Vector2 ItemSize = new(156, 224);
     public static readonly Color FrameInactive = new(0.62f, 0.64f, 0.7f);
+    public static readonly Color CardColor = new(0.12f, 0.15f, 0.27f, 1f);
     public static readonly Color DisabledShade = new(0.3f, 0.33f, 0.42f, 0.5f);
 
     private static readonly (string Name, Color Badge)[] Looks =
@@ -29,7 +30,7 @@ public static class ShopPanelBuilder
     public static UI_UpgradesShop Build(Scene scene)
     {
         var (root, canvas) = UiFactory.ScreenCanvas("UpgradesShopPanel", SortingOrder);
-        var card = UiFactory.Image(root, "Card", new Vector2(0.5f, 1f), new Vector2(520, 300), new Vector2(0, -285), Palette.PanelShade with { A = 0.72f }, "Rounded");
+        var card = UiFactory.Image(root, "Card", new Vector2(0.5f, 1f), new Vector2(520, 300), new Vector2(0, -285), CardColor, "Rounded");
         UiFactory.Image(card.GameObject, "Ribbon", new Vector2(0.5f, 1f), new Vector2(300, 64), new Vector2(0, -4), Palette.Coin, "Rounded");
         UiFactory.Label(card.GameObject, "Title", "UPGRADES", 34, Palette.Ink, new Vector2(0.5f, 1f), new Vector2(300, 64), new Vector2(0, -4));
 

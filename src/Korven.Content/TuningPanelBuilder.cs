@@ -8,13 +8,14 @@ namespace KORVEN.Content;
 
 /// <summary>
 /// The developer's tuning panel of the main scene: a small "TUNE" button at the top left (below the save notice) that shows
-/// and hides it, and the panel itself (a column at the left edge) with its title, a scroll view whose
+/// and hides it, itself hidden until a developer asks for the panel (players never see it), and the panel itself (a column at the left edge) with its title, a scroll view whose
 /// content stacks the slider rows, and the apply button. The helper that fills the rows sits on the
 /// canvas root, so it runs while the panel is hidden.
 /// </summary>
 public static class TuningPanelBuilder
 {
     public const int SortingOrder = 30;
+    public const string ToggleName = "TuningToggle";
     public const float PanelWidth = 508f;
     public const float RowHeight = 60f;
 
@@ -35,9 +36,10 @@ public static class TuningPanelBuilder
         scene.Add(root);
         root.AddComponent<UtilsDebugHelper>();
 
-        var toggleImage = UiFactory.Image(root, "TuningToggle", new Vector2(0f, 1f), new Vector2(96, 44), new Vector2(64, -114), Palette.Pill, "Rounded");
+        var toggleImage = UiFactory.Image(root, ToggleName, new Vector2(0f, 1f), new Vector2(96, 44), new Vector2(64, -114), Palette.Pill, "Rounded");
         UiFactory.Label(toggleImage.GameObject, "Label", "TUNE", 20, Palette.Cream, new Vector2(0.5f, 0.5f), new Vector2(96, 44), Vector2.Zero);
         var toggle = toggleImage.GameObject.AddComponent<Button>();
+        toggleImage.GameObject.SetActive(false);
 
         var panelRect = UiFactory.Rect(root, "TuningPanel", new Vector2(0f, 0f), new Vector2(PanelWidth, -(TopMargin + BottomMargin)), new Vector2(16, (BottomMargin - TopMargin) * 0.5f));
         panelRect.AnchorMax = new Vector2(0f, 1f);

@@ -89,9 +89,15 @@ public sealed class DesktopApp : IDisposable
         // a jump to a level must not write over the player's progress: it plays on a scratch save unless told where
         var dataFolder = _options.DataFolder
             ?? (_options.StartLevel is not null ? Directory.CreateTempSubdirectory("korven-level-").FullName : null);
-        var hostOptions = _options.Seed is { } seed
-            ? new HostOptions { Seed = seed, DataFolder = dataFolder }
-            : new HostOptions { DataFolder = dataFolder };
+        // live play steps physics on worker threads; a fixed-step run (--frames) stays repeatable
+        var threaded = !_options.FixedStep;
+        var hostOptions = new HostOptions
+        {
+            Seed = _options.Seed ?? new HostOptions().Seed,
+            DataFolder = dataFolder,
+            DeterministicPhysics = !threaded,
+            MultiThreadedPhysics = threaded,
+        };
         Host = new GameHost(hostOptions);
         AttachLogs();
         if (Host.Time.TargetFrameRate < 0) Host.Time.TargetFrameRate = 60;
@@ -226,19 +232,35 @@ public sealed class DesktopApp : IDisposable
 
     public const string LogFileName = "korven.log";
 
-    /// <summary>The last save: written and waited for; a failure is logged like any other save's.</summary>
-    public void SaveOnExit()
+    private bool? _exitSaved;
+
+    /// <summary>
+    /// The last save: written and waited for, once; a failure is logged like any other save's.
+    /// False when progress could not be saved.
+    /// </summary>
+    public bool SaveOnExit()
     {
+        if (_exitSaved is { } done) return done;
         try
         {
-            if (SimpleSaver.Instance is { } saver && saver.Host == Host) saver.SaveAndWait();
+            if (SimpleSaver.Instance is { } saver && saver.Host == Host)
+            {
+                saver.SaveAndWait();
+                _exitSaved = !saver.SavesFailing;
+            }
             else
             {
                 Host.Preferences.Save();
                 Host.Preferences.Flush();
+                _exitSaved = Host.Preferences.LastSave.Succeeded;
             }
         }
-        catch (Exception e) { Host.Log.Exception(e, "Saving on exit"); }
+        catch (Exception e)
+        {
+            Host.Log.Exception(e, "Saving on exit");
+            _exitSaved = false;
+        }
+        return _exitSaved.Value;
     }
 
     private void Pause()

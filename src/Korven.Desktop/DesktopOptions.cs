@@ -24,6 +24,12 @@ public sealed class DesktopOptions
     public bool NoMsaa { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>Run the game without a window (see HeadlessRun).</summary>
+    public bool Headless { get; private set; }
+
+    /// <summary>With --headless: stop once this many levels are won; 0 plays until the frame budget is spent.</summary>
+    public int Levels { get; private set; }
+
     /// <summary>Write every log line to stderr, not only warnings and errors.</summary>
     public bool Verbose { get; private set; }
 
@@ -64,7 +70,7 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "usage: Korven [--frames N] [--screenshot file.png] [--data DIR] [--seed N] [--width W] [--height H]\n" +
-        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--verbose] [--victory-at N] [--pause-at N]\n" +
+        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--verbose] [--headless [--levels N]] [--victory-at N] [--pause-at N]\n" +
         "              [--tuning] [--overlay] [--bench-render [--bench-balls N]]\n" +
         "       Korven --new-asset <menu path> <folder>\n" +
         "       Korven --check-content [DIR]\n" +
@@ -72,6 +78,8 @@ public sealed class DesktopOptions
         "  --screenshot F    write a PNG of the last frame and exit (after 30 frames unless --frames is given)\n" +
         "  --data DIR        folder for saved data and korven.log\n" +
         "  --verbose         write every log line to stderr, not only warnings and errors\n" +
+        "  --headless        run without a window (fixed 1/60 s frames); with --autopilot and --levels N it plays\n" +
+        "                    N levels and prints, per level won, its frame and a digest of the balls' positions\n" +
         "  --seed N          seed of the game's random source\n" +
         "  --demo            show the engine's demo scene instead of the game\n" +
         "  --autopilot       let the autopilot play (it steers the scoop like a player)\n" +
@@ -122,6 +130,8 @@ public sealed class DesktopOptions
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.ContentFolder = args[++i];
                     break;
                 case "--verbose": o.Verbose = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--levels": o.Levels = o.PositiveInt(args, ref i, a); break;
                 case "-h" or "--help": o.Help = true; break;
                 default: o.Error = $"unknown option '{a}'"; break;
             }

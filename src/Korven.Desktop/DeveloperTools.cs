@@ -1,3 +1,4 @@
+using KORVEN.Content;
 using KORVEN.Engine.Core;
 using KORVEN.Engine.Input;
 
@@ -30,13 +31,23 @@ public static class DeveloperTools
 
     private static void ToggleTuning(GameHost host)
     {
-        if (ValuesUIDebugger.For(host) is { } panel) panel.ToggleActive();
+        if (ValuesUIDebugger.For(host) is not { } panel) return;
+        ShowToggleButton(panel);
+        panel.ToggleActive();
     }
+
+    // the panel's own show/hide button stays hidden until a developer first opens the panel
+    private static void ShowToggleButton(ValuesUIDebugger panel) =>
+        panel.Transform.Parent?.Find(TuningPanelBuilder.ToggleName)?.GameObject.SetActive(true);
 
     private static void SetTuningShown(GameHost host, bool shown)
     {
         var panel = ValuesUIDebugger.For(host);
         if (panel is null) host.Log.Warning("--tuning: the loaded scene has no tuning panel.");
-        else if (panel.IsActive != shown) panel.ToggleActive();
+        else
+        {
+            ShowToggleButton(panel);
+            if (panel.IsActive != shown) panel.ToggleActive();
+        }
     }
 }

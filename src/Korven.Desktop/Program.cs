@@ -5,9 +5,6 @@ namespace KORVEN.Desktop;
 
 public static class Program
 {
-    /// <summary>Exit code of a run ended by an unexpected error (EX_SOFTWARE).</summary>
-    public const int CrashExitCode = 70;
-
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args);
@@ -25,6 +22,8 @@ public static class Program
 
         if (options.CheckContent)
             return CheckContentCommand.Run(options.ContentFolder ?? KORVEN.Content.GameContent.DefaultFolder, Console.Out, Console.Error);
+
+        if (options.Headless) return HeadlessRun.Run(options, Console.Out, Console.Error);
 
         if (options.NewAssetMenuPath is not null)
             return NewAssetCommand.Run(options.NewAssetMenuPath, options.NewAssetFolder!, Console.Out, Console.Error);
@@ -61,12 +60,13 @@ public static class Program
             }
             catch (Exception e)
             {
-                app.Host.Log.Exception(e, "The window loop");
-                app.SaveOnExit();
-                Console.Error.WriteLine(app.LogPath is { } log
-                    ? $"Korven: stopped by an unexpected error; progress was saved where it could be, and the details are in {log}"
-                    : "Korven: stopped by an unexpected error; the details are above.");
-                return CrashExitCode;
+                return CrashReport.Handle(e, app.Host.Log, app.SaveOnExit, app.LogPath, Console.Error);
+            }
+            if (!app.SaveOnExit())
+            {
+                // the run looked fine, but the player's progress is gone: say so and do not report success
+                Console.Error.WriteLine($"Korven: progress could not be saved to {app.Host.Preferences.Location}; the reason is above.");
+                return 1;
             }
             return app.ScreenshotError is null ? 0 : 1;
         }

@@ -11,17 +11,22 @@ namespace KORVEN;
 // is affordable. It gives up on a shop it has not reached within shopBudgetSeconds.
 public sealed partial class Autopilot
 {
-    /// <summary>Seconds from standing in the zone to the first tap, and between taps.</summary>
-    public float shopSettleSeconds = 0.8f;
-    public float shopTapInterval = 0.4f;
+    /// <summary>Seconds from standing in the zone to the first tap, between taps, and after the last before leaving.</summary>
+    public float shopSettleSeconds = 1.2f;
+    public float shopTapInterval = 0.6f;
+    /// <summary>How near the zone's centre the scoop stops to shop.</summary>
+    public float shopStandRadius = 0.6f;
     /// <summary>Seconds into a level after which it no longer heads for the shop.</summary>
     public float shopBudgetSeconds = 20f;
 
     [Inject(Optional = true)] private UpgradesShopController? _shopController = null;
     private object? _shopLevel;
     private bool _shopDone;
+    private bool _shopStanding;
+    private bool _shopTapped;
     private float _shopLevelStartedAt;
     private float _nextShopTap;
+    private UpgradesShopTrigger? _shopZone;
 
     private bool TryShop(out Vector2 move)
     {
@@ -30,29 +35,51 @@ public sealed partial class Autopilot
         {
             _shopLevel = _level;
             _shopDone = _shopController is null;
+            _shopStanding = _shopTapped = false;
             _shopLevelStartedAt = Time.Time;
+            // the zone lives in the main scene, switched on or off per level: one walk of the scene per level at most
+            if (_shopZone is null || _shopZone.IsDestroyed) _shopZone = RequireHost.Scenes.FindObjectOfType<UpgradesShopTrigger>(includeInactive: true);
         }
         if (_shopDone) return false;
-        if (Time.Time - _shopLevelStartedAt > shopBudgetSeconds || CheapestAffordable() < 0)
+        var zone = _shopZone is { IsActiveAndEnabled: true } on ? on : null;
+        var affordable = CheapestAffordable();
+        if (affordable < 0 || Time.Time - _shopLevelStartedAt > shopBudgetSeconds)
         {
+            // linger a moment after the last tap, so the purchase is seen
+            if (_shopTapped && zone is { IsOpen: true } && Time.Time < _nextShopTap) return true;
             _shopDone = true;
             return false;
         }
-        var zone = RequireHost.Scenes.FindObjectOfType<UpgradesShopTrigger>();
         if (zone is null) return false; // switched off: maybe it comes on with the level, else the budget ends the wait
-        if (!zone.IsOpen)
+        var scoop = _scoop!.Position;
+        var centre = zone.Transform.Position;
+        if (!_shopStanding)
         {
+            if (Vector2.Distance(new Vector2(scoop.X, scoop.Z), new Vector2(centre.X, centre.Z)) > shopStandRadius)
+                return Toward(scoop, centre, out move);
+            _shopStanding = true;
             _nextShopTap = Time.Time + shopSettleSeconds;
-            return Toward(_scoop!.Position, zone.Transform.Position, out move);
         }
         // stand in the zone and tap like a thumb would
         var items = zone.shopUI.items;
-        if (Time.Time >= _nextShopTap && zone.shopUI.IsShown && CheapestAffordable() is var id && id < items.Count)
+        if (Time.Time >= _nextShopTap && zone.shopUI.IsShown && affordable < items.Count)
         {
-            items[id].button.Click();
+            items[affordable].button.Click();
+            _shopTapped = true;
             _nextShopTap = Time.Time + shopTapInterval;
         }
         return true;
+    }
+
+    /// <summary>Balls to gather before a run to the hole: more as the bought width and height let the scoop hold more.</summary>
+    private int DeliverLoad
+    {
+        get
+        {
+            if (_scoopVolume?.GetComponent<KORVEN.Engine.Rendering.SkinnedMeshRenderer>() is not { } volume) return ballsToDeliver;
+            var area = (1f + volume.GetBlendShapeWeight(0) / 100f * 0.6f) * (1f + volume.GetBlendShapeWeight(1) / 100f * 0.6f);
+            return (int)MathF.Round(ballsToDeliver * area);
+        }
     }
 
     /// <summary>The upgrade id with the lowest next price the balance covers, or -1.</summary>

@@ -154,7 +154,7 @@ public sealed partial class Autopilot : Component
         if (carried == 0) _delivering = false;
         var ball = TargetBall(color, scoop);
         var ballNear = Near(ball, scoop);
-        if (carried >= ballsToDeliver || (carried > 0 && !ballNear)) _delivering = true;
+        if (carried >= DeliverLoad || (carried > 0 && !ballNear)) _delivering = true;
         if (_delivering) return Toward(scoop, hole.Transform.Position, out move);
         if (ballNear) return Fetch(scoop, ball!, out move);
         // far-off stray balls of the colour are not worth a trip while a colour volume can paint a whole load

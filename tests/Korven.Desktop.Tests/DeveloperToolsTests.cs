@@ -21,12 +21,15 @@ public sealed class DeveloperToolsTests
         GameBootstrap.Start(host);
         var panel = ValuesUIDebugger.For(host)!;
         var overlay = host.Scenes.FindObjectOfType<SRPBatcherBenchmark>()!;
+        var showButton = panel.Transform.Parent!.Find(TuningPanelBuilder.ToggleName)!.GameObject;
         Assert.False(panel.IsActive);
         Assert.False(overlay.m_Enable);
+        Assert.False(showButton.ActiveSelf);
 
         DeveloperTools.ApplyStartOptions(host, DesktopOptions.Parse(new[] { "--tuning", "--overlay" }));
         Assert.True(panel.IsActive);
         Assert.True(overlay.m_Enable);
+        Assert.True(showButton.ActiveSelf);
 
         var input = host.GetSystem<InputSystem>();
         input.FeedKey(Key.F7, true);

@@ -10,12 +10,16 @@ public sealed class ShapeOutlineTests
     [InlineData(SpriteShape.Rounded, 0.95f)]
     [InlineData(SpriteShape.Circle, 0.785f)]
     [InlineData(SpriteShape.Star, 0.3f)]
+    [InlineData(SpriteShape.TriangleUp, 0.5f)]
+    [InlineData(SpriteShape.TriangleDown, 0.5f)]
+    [InlineData(SpriteShape.TriangleLeft, 0.5f)]
+    [InlineData(SpriteShape.TriangleRight, 0.5f)]
     public void Every_outline_stays_in_its_rect_turns_one_way_round_its_fan_centre_and_covers_its_share(SpriteShape shape, float minShare)
     {
         const float x = 10, y = 20, w = 200, h = 80;
         var points = new Vector2[ShapeOutline.MaxPoints];
         var n = ShapeOutline.Build(shape, x, y, w, h, SpriteShapes.CornerRadius(w, h, 1f), points);
-        Assert.InRange(n, 4, points.Length);
+        Assert.InRange(n, 3, points.Length);
         var centre = shape == SpriteShape.Star ? new Vector2(x + w / 2, y + h * 0.54f) : new Vector2(x + w / 2, y + h / 2);
         var area = 0f;
         var sign = 0;

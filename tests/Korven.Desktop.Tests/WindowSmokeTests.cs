@@ -72,6 +72,20 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_data_path_that_is_a_file_plays_on_says_why_nothing_is_saved_and_does_not_report_success()
+    {
+        var file = TempFolder();
+        File.WriteAllText(file, "not a folder");
+        var run = DesktopProcess.Run(new[] { "--frames", "10", "--data", file });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"[error] Could not save progress to '{Path.Combine(file, "prefs.json")}'", run.Stderr);
+        Assert.Contains("Korven: progress could not be saved to ", run.Stderr);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+        File.Delete(file);
+    }
+
+    [DisplayFact]
     public void The_victory_panel_shows_its_card_stars_and_next_button()
     {
         var path = TempPng();

@@ -174,6 +174,8 @@ public sealed partial class GameHost : IDisposable
         if (IsDisposed) return;
         Scenes.UnloadAll();
         DisposeFacilities();
+        // queued saves land before the host (and often its data folder) goes away
+        Preferences.Flush();
         IsDisposed = true;
     }
 }

@@ -12,6 +12,7 @@ public sealed partial class InputSystem
 
     private bool _focusRaw = true;
     private bool _minimisedRaw;
+    private bool _windowStateKnown;
     private bool _focusLostSinceLatch;
     private bool _minimisedSinceLatch;
 
@@ -30,11 +31,16 @@ public sealed partial class InputSystem
         _padRaw[i] = down;
     }
 
-    /// <summary>The window's focus and minimised state; only a change from focused to not (or to minimised) counts as going away.</summary>
+    /// <summary>
+    /// The window's focus and minimised state; only a change from focused to not (or to minimised)
+    /// counts as going away. The first call gives the state the window starts in, which is no change:
+    /// a window that never had the focus (a bare virtual display) has not gone away.
+    /// </summary>
     public void FeedWindowState(bool focused, bool minimised)
     {
-        if (_focusRaw && !focused) _focusLostSinceLatch = true;
-        if (!_minimisedRaw && minimised) _minimisedSinceLatch = true;
+        if (_windowStateKnown && _focusRaw && !focused) _focusLostSinceLatch = true;
+        if (_windowStateKnown && !_minimisedRaw && minimised) _minimisedSinceLatch = true;
+        _windowStateKnown = true;
         _focusRaw = focused;
         _minimisedRaw = minimised;
     }

@@ -12,8 +12,11 @@ namespace KORVEN.Engine.Physics;
 /// seen from outside, push; contacts from behind are dropped), for static and kinematic geometry.
 /// A non-convex mesh used as a trigger or on a non-kinematic body falls back to its hull, with a warning.
 /// On a rigid body (a kinematic pusher) each triangle is a solid sliver reaching <see cref="Thickness"/>
-/// behind its face, so a fast pusher cannot step past a ball within one step; static meshes keep
-/// plain triangles, which roll balls smoothly across inner edges.
+/// behind its face, so a fast pusher cannot step past a ball within one step; with
+/// <see cref="ConvexPieces"/> the mesh becomes a few solid convex pieces instead (as thick), built once
+/// per shape and kept by the world (see <see cref="MeshPieceCache"/>), so a mesh reshaped back and
+/// forth is not decomposed again. Static meshes keep plain triangles, which roll balls smoothly
+/// across inner edges.
 /// Assigning <see cref="SharedMesh"/> rebuilds the shape at once, also when the same mesh is assigned
 /// again (its vertices may have changed); null leaves the collider without a shape.
 /// </summary>
@@ -22,6 +25,7 @@ public sealed class MeshCollider : Collider
     [DesignerSet] private Mesh? _sharedMesh;
     [DesignerSet] private bool _convex;
     [DesignerSet] private float _thickness = 0.25f;
+    [DesignerSet] private bool _pieces;
 
     public Mesh? SharedMesh
     {
@@ -37,6 +41,13 @@ public sealed class MeshCollider : Collider
     {
         get => _convex;
         set { if (_convex != value) { _convex = value; ShapeChanged(); } }
+    }
+
+    /// <summary>On a moving body: a few convex pieces per shape instead of one sliver per triangle.</summary>
+    public bool ConvexPieces
+    {
+        get => _pieces;
+        set { if (_pieces != value) { _pieces = value; ShapeChanged(); } }
     }
 
     /// <summary>How far behind its face each triangle of a moving mesh is solid (0 keeps one-sided triangles).</summary>
@@ -62,7 +73,11 @@ public sealed class MeshCollider : Collider
         var verts = new JVector[src.Length];
         for (var i = 0; i < src.Length; i++) verts[i] = Vector3.Transform(src[i] * scale, rotation) + translation;
         if (convex || _convex || mesh.Indices.Length < 3) BuildHull(verts, into);
-        else if (Registered && Owner is not null && _thickness > 0) BuildSlivers(verts, mesh.Indices, into);
+        else if (Registered && Owner is not null && _thickness > 0)
+        {
+            if (_pieces && World is { } world) BuildPieces(world, verts, mesh.Indices, into);
+            else BuildSlivers(verts, mesh.Indices, into);
+        }
         else BuildTriangles(verts, mesh.Indices, into);
     }
 
@@ -100,6 +115,12 @@ public sealed class MeshCollider : Collider
         var d = v - mid;
         var l = d.Length();
         return l < 1e-9f ? JVector.Zero : d * (_thickness / l);
+    }
+
+    private void BuildPieces(PhysicsWorld world, JVector[] verts, int[] indices, List<RigidBodyShape> into)
+    {
+        var pieces = world.MeshPieces.Get(verts, indices, _thickness);
+        for (var i = 0; i < pieces.Count; i++) into.Add(new OwnedTransformedShape(this, pieces[i], JVector.Zero, JMatrix.Identity));
     }
 
     private void BuildHull(JVector[] verts, List<RigidBodyShape> into)

@@ -298,6 +298,13 @@ public sealed partial class PhysicsWorld
     {
         var link = rb.Link;
         if (link is null) return;
+        var mass = rb.Mass;
+        if (rb.IsKinematic)
+        {
+            // nothing pushes a kinematic body, so its inertia is never used; measuring convex pieces is not free
+            link.Body.SetMassInertia(JSymmetricMatrix.Identity * (mass * 0.1f), mass);
+            return;
+        }
         var sum = JSymmetricMatrix.Zero;
         var shapeMass = 0f;
         foreach (var c in link.Colliders)
@@ -310,7 +317,6 @@ public sealed partial class PhysicsWorld
                 shapeMass += m;
             }
         }
-        var mass = rb.Mass;
         if (shapeMass > 1e-12f && JSymmetricMatrix.Inverse(sum, out _)) link.Body.SetMassInertia(sum * (mass / shapeMass), mass);
         else link.Body.SetMassInertia(JSymmetricMatrix.Identity * (mass * 0.1f), mass);
     }
@@ -345,6 +351,7 @@ public sealed partial class PhysicsWorld
             Attach(c);
         }
         _colliderScratch.Clear();
+        MarkMass(rb);
         FlushMass();
         link.Body.SetActivationState(true);
     }

@@ -63,6 +63,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal GameHost Host => _host;
 
+    /// <summary>Convex pieces of moving mesh colliders, per shape.</summary>
+    internal MeshPieceCache MeshPieces { get; } = new();
+
     /// <summary>Named layers and the matrix of which layers touch.</summary>
     public PhysicsLayers Layers { get; }
 

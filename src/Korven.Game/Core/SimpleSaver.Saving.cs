@@ -59,7 +59,7 @@ public sealed partial class SimpleSaver
 
     private void ReportFailure(string location, string reason)
     {
-        Log.Error($"Could not save progress to '{location}': {reason}. The game goes on; the next save tries again.");
+        Log.Error($"Could not save progress to '{location}': {reason.TrimEnd('.', ' ')}. The game goes on; the next save tries again.");
         SetFailing(true);
     }
 

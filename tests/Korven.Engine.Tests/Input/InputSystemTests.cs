@@ -94,4 +94,30 @@ public sealed class InputSystemTests
         Assert.Equal(Vector2.Zero, input.GamepadLeftStick);
         Assert.Equal(new Vector2(1280, 720), input.ScreenSize);
     }
+
+    [Fact]
+    public void The_window_goes_away_only_on_losing_the_focus_or_being_minimised_not_by_starting_without_focus()
+    {
+        var (host, input, _) = NewHost();
+        var seen = new List<bool>();
+        void Step(bool focused, bool minimised)
+        {
+            input.FeedWindowState(focused, minimised);
+            host.Frame(1f / 60f);
+            seen.Add(input.WindowWentAway);
+        }
+
+        Step(focused: false, minimised: false); // started without the focus
+        Step(focused: true, minimised: false);
+        Step(focused: false, minimised: false); // lost it
+        Step(focused: false, minimised: false);
+        Step(focused: false, minimised: true);  // and minimised
+        Step(focused: true, minimised: false);
+        // lost and got back between two frames still counts
+        input.FeedWindowState(false, false);
+        Step(focused: true, minimised: false);
+        Assert.Equal(new[] { false, false, true, false, true, false, true }, seen);
+        Assert.True(input.WindowFocused);
+        Assert.False(input.WindowMinimised);
+    }
 }

@@ -149,4 +149,27 @@ public sealed class FilePreferenceStoreFaultTests : IDisposable
         // the writer thread never logs: the game tells failures on its own thread
         Assert.Empty(_lines.Lines);
     }
+
+    [Fact]
+    public void A_host_waits_for_its_stores_queued_write_when_it_is_disposed()
+    {
+        var host = new KORVEN.Engine.Core.GameHost(new KORVEN.Engine.Core.HostOptions { DataFolder = _folder.Path });
+        var store = FilePreferenceStore.ForHost(host);
+        host.Preferences = store;
+        var gate = new ManualResetEventSlim(false);
+        store.OpenTemporaryFile = path =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return new FileStream(path, FileMode.Create, FileAccess.Write);
+        };
+        store.SetInt("Coins", 77);
+        store.Save();
+
+        var disposing = new Thread(host.Dispose);
+        disposing.Start();
+        Assert.False(disposing.Join(TimeSpan.FromMilliseconds(200)), "the host went away with a write still queued");
+        gate.Set();
+        Assert.True(disposing.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal(77, Open().GetInt("Coins"));
+    }
 }

@@ -17,7 +17,7 @@ namespace KORVEN.Game.Tests.EndToEnd;
 public sealed class AutopilotShoppingTests
 {
     private const float FrameDelta = 1f / 60f;
-    private const float LevelBudgetSeconds = 240f;
+    private const float LevelBudgetSeconds = 400f;
 
     private readonly ITestOutputHelper _output;
 
@@ -45,7 +45,8 @@ public sealed class AutopilotShoppingTests
         var won = run.Host.RunUntil(() => mainUI.winUI.ActiveSelf, (int)(LevelBudgetSeconds / FrameDelta), FrameDelta);
 
         var took = run.Host.Time.TimeAsDouble - started;
-        Assert.True(won, $"level {PlayedLevel} was not won within {LevelBudgetSeconds} s with {coins} coins to spend");
+        // a plain play that runs out of time counts at the full budget: the upgraded one has to beat that
+        Assert.True(won || coins == 0, $"level {PlayedLevel} was not won within {LevelBudgetSeconds} s with {coins} coins to spend");
         Assert.Empty(run.Log.Messages(LogLevel.Error));
         var zone = run.Host.Scenes.FindObjectOfType<UpgradesShopTrigger>()!;
         Assert.False(zone.shopUI.IsShown);

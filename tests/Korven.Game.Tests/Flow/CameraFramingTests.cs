@@ -50,23 +50,7 @@ public sealed class CameraFramingTests : IDisposable
         host.RunSeconds(4f);
     }
 
-    /// <summary>A world point in window pixels (x right, y down) through the main camera, and whether it lies in front.</summary>
-    private (Vector2 Pixel, bool InFront) Project(Vector3 world)
-    {
-        var host = _run.Host;
-        var cam = host.Scenes.MainCamera!;
-        var screen = host.GetSystem<InputSystem>().ScreenSize;
-        var rotation = cam.Transform.Rotation;
-        var v = world - cam.Transform.Position;
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var depth = Vector3.Dot(v, forward);
-        var tan = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
-        var x = Vector3.Dot(v, right) / (depth * tan * screen.X / screen.Y);
-        var y = Vector3.Dot(v, up) / (depth * tan);
-        return (new Vector2((x + 1f) * 0.5f * screen.X, (1f - y) * 0.5f * screen.Y), depth > 0f);
-    }
+    private (Vector2 Pixel, bool InFront) Project(Vector3 world) => ScreenProjection.Project(_run.Host, world);
 
     private static bool OnScreen(Vector2 p, Vector2 screen, float slack) =>
         p.X >= -slack && p.X <= screen.X + slack && p.Y >= -slack && p.Y <= screen.Y + slack;

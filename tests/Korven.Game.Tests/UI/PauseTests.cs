@@ -16,6 +16,8 @@ public sealed class PauseTests : IDisposable
     public PauseTests()
     {
         _run.Start();
+        // the window tells its state every frame from the start
+        _run.Host.GetSystem<InputSystem>().FeedWindowState(focused: true, minimised: false);
         _run.RunUntilPlaying(0);
         _run.Host.Scenes.FindObjectOfType<Autopilot>()!.Enabled = true;
         _run.Host.RunSeconds(2f);

@@ -79,8 +79,11 @@ public sealed class TuningPanelTests
         var f = new Fixture();
         Assert.Same(f.Panel, ValuesUIDebugger.Instance);
         Assert.False(f.Panel.GameObject.ActiveSelf);
+        Assert.False(f.Tuning.Toggle.GameObject.ActiveSelf, "players never see the developer's show button");
         Assert.Equal(Titles, f.Panel.Sliders.Select(r => r.title!.Value));
         Assert.All(f.Panel.Sliders, r => Assert.Same(f.Tuning.Scroll.Content!.Transform, r.Transform.Parent));
+
+        f.Tuning.Toggle.GameObject.SetActive(true); // as the window does once a developer opens the panel
 
         f.Tuning.Toggle.Click();
         f.Host.Frame(1f / 60f);

@@ -13,6 +13,9 @@ namespace KORVEN.Game.Tests.UI;
 public sealed class TutorialAndVictoryTests : IDisposable
 {
     private readonly GameRun _run = new();
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public TutorialAndVictoryTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
 
     public void Dispose() => _run.Dispose();
 
@@ -67,6 +70,18 @@ public sealed class TutorialAndVictoryTests : IDisposable
         Assert.False(card.GameObject.ActiveInHierarchy);
         var form = _run.LevelManager.Form!;
         Assert.Equal("+" + form.holes.Sum(h => h.moneyReward), host.Scenes.FindObjectOfType<UI_VictoryCoins>()!.label.Value);
+
+        // on the portrait window the painted form shows whole above the card
+        host.RunSeconds(1f);
+        var victoryCard = host.GetSystem<UISystem>().BuildDrawList().Single(d => d.Graphic.GameObject.Name == "Card").ScreenRect;
+        var (min, max) = ((KORVEN.Engine.Rendering.MeshRenderer)form.poolRenderer!).Mesh!.Bounds;
+        var centre = form.poolRenderer.Transform.Position;
+        foreach (var corner in new[] { new System.Numerics.Vector3(min.X, 0, min.Z), new(max.X, 0, min.Z), new(min.X, 0, max.Z), new(max.X, 0, max.Z) })
+        {
+            var (pixel, inFront) = ScreenProjection.Project(host, centre + corner);
+            _output.WriteLine($"form corner {corner}: {pixel}, card at {victoryCard.YMin}");
+            Assert.True(inFront && pixel.Y > 0f && pixel.Y < victoryCard.YMin && pixel.X > 0f && pixel.X < 540f, $"the form's corner {corner} shows at {pixel}, the card starts at {victoryCard.YMin}");
+        }
     }
 
     [Theory]
