@@ -175,8 +175,8 @@ public sealed class ContainerTests
         var probe = clone.GetComponent<PoseProbe>()!;
         // the parent turned a quarter about y: local (1, 0, 0) sits at (10, 0, -1)
         var expected = atWorldPose ? worldPose : new System.Numerics.Vector3(10, 0, -1);
-        Assert.True(System.Numerics.Vector3.Distance(expected, probe.AwakePosition) < 1e-4f, $"Awake saw {probe.AwakePosition}, expected {expected}");
-        Assert.True(System.Numerics.Vector3.Distance(probe.AwakePosition, clone.Transform.Position) < 1e-5f);
+        VectorAssert.Near(expected, probe.AwakePosition, 1e-4f, "the pose Awake saw");
+        VectorAssert.Near(probe.AwakePosition, clone.Transform.Position, 1e-5f, "the pose kept after Awake");
         Assert.True(MathF.Abs(System.Numerics.Quaternion.Dot(probe.AwakeRotation, clone.Transform.Rotation)) > 0.99999f);
         Assert.Same(parent.Transform, clone.Transform.Parent);
         Assert.Equal(throughContainer, probe.Injected);
