@@ -194,7 +194,12 @@ public sealed partial class PhysicsWorld
         // a body lying on the pusher (or pressed up under it) rides along: nothing pins it sideways,
         // and blocking every move into such a contact would freeze the pusher under its own load
         if (MathF.Abs(n.Y) > RestingContactNormalY) return;
+        // only the sideways part is held back: taking the whole contact normal off would leave the
+        // pusher climbing up the pile it presses, and nothing brings a kinematic body down again
         var into = n * sign;
+        into.Y = 0f;
+        if (into.LengthSquared() < 1e-6f) return;
+        into = Vector3.Normalize(into);
         var push = Vector3.Dot(v, into);
         if (push <= 0) return;
         // a body moving away about as fast is being carried, not pinned
