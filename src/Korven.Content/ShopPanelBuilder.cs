@@ -2,6 +2,7 @@ using System.Numerics;
 using KORVEN.Engine;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Engine.UI;
+using KORVEN.UI;
 using KORVEN.UpgradesShop;
 
 namespace KORVEN.Content;
@@ -16,6 +17,8 @@ public static class ShopPanelBuilder
 {
     public const int SortingOrder = 15;
     public static readonly Vector2 ItemSize = new(156, 224);
+    /// <summary>The card and its ribbon, which stands out above the card's top.</summary>
+    public static readonly Vector2 LayoutSize = new(520, 334);
     public static readonly Color FrameInactive = new(0.62f, 0.64f, 0.7f);
     public static readonly Color CardColor = new(0.12f, 0.15f, 0.27f, 1f);
     public static readonly Color DisabledShade = new(0.3f, 0.33f, 0.42f, 0.5f);
@@ -30,7 +33,15 @@ public static class ShopPanelBuilder
     public static UI_UpgradesShop Build(Scene scene)
     {
         var (root, canvas) = UiFactory.ScreenCanvas("UpgradesShopPanel", SortingOrder);
-        var card = UiFactory.Image(root, "Card", new Vector2(0.5f, 1f), new Vector2(520, 300), new Vector2(0, -285), CardColor, "Rounded");
+        // fitted below the coin counter on any window, never over the middle where the stickman stands
+        var layout = UiFactory.Rect(root, "Layout", new Vector2(0.5f, 1f), LayoutSize, Vector2.Zero);
+        var fit = layout.GameObject.AddComponent<UI_FitInScreen>();
+        fit.rect = layout;
+        fit.canvas = canvas;
+        fit.topMargin = 100f;
+        fit.portraitHeightShare = 0.4f;
+        fit.landscapeHeightShare = 0.3f;
+        var card = UiFactory.Image(layout.GameObject, "Card", new Vector2(0.5f, 0f), new Vector2(520, 300), new Vector2(0, 150), CardColor, "Rounded");
         UiFactory.Image(card.GameObject, "Ribbon", new Vector2(0.5f, 1f), new Vector2(300, 64), new Vector2(0, -4), Palette.Coin, "Rounded");
         UiFactory.Label(card.GameObject, "Title", "UPGRADES", 34, Palette.Ink, new Vector2(0.5f, 1f), new Vector2(300, 64), new Vector2(0, -4));
 

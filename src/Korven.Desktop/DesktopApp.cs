@@ -60,12 +60,14 @@ public sealed class DesktopApp : IDisposable
         }
         var app = new DesktopApp(options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.NoMsaa ? 0 : ConfigFlags.Msaa4xHint));
-        Raylib.InitWindow(options.Width, options.Height, "Korven");
-        if (!Raylib.IsWindowReady())
+        if (!OpenWindow(options, msaa: !options.NoMsaa)) return null;
+        app.GlRenderer = GlDriverProbe.Renderer();
+        if (!options.NoMsaa && !options.ForceMsaa && GlDriverProbe.IsSoftware(app.GlRenderer))
         {
-            Console.Error.WriteLine("Korven: the window could not be opened (no usable display or OpenGL 3.3).");
-            return null;
+            // multisampling on a software rasteriser halves the frame rate; the window keeps its
+            // multisampled buffer (raylib cannot reopen one), but draws one sample per pixel
+            GlDriverProbe.DisableMultisampling();
+            app._msaaNote = $"software OpenGL ({app.GlRenderer}): multisampling is off (--msaa keeps it)";
         }
         app._windowOpen = true;
         // Escape belongs to the game; only closing the window ends the run
@@ -83,6 +85,23 @@ public sealed class DesktopApp : IDisposable
         return app;
     }
 
+    private static bool OpenWindow(DesktopOptions options, bool msaa)
+    {
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(options.Width, options.Height, "Korven");
+        if (Raylib.IsWindowReady()) return true;
+        Console.Error.WriteLine("Korven: the window could not be opened (no usable display or OpenGL 3.3).");
+        return false;
+    }
+
+    /// <summary>The OpenGL driver's name (GL_RENDERER), when it could be read.</summary>
+    public string? GlRenderer { get; private set; }
+
+    /// <summary>Whether the window was opened with multisampling.</summary>
+    public bool Msaa => !_options.NoMsaa && _msaaNote is null;
+
+    private string? _msaaNote;
+
     private void Start()
     {
         Settings.Shadows = !_options.NoShadows;
@@ -99,7 +118,10 @@ public sealed class DesktopApp : IDisposable
             MultiThreadedPhysics = threaded,
         };
         Host = new GameHost(hostOptions);
+        // balls are spheres: their contacts need no extra points while nothing else moves
+        Host.Physics.AuxiliaryContactPointsOnlyForNonSpheres = threaded;
         AttachLogs();
+        if (_msaaNote is not null) Host.Log.Info(_msaaNote);
         if (Host.Time.TargetFrameRate < 0) Host.Time.TargetFrameRate = 60;
         Host.GetSystem<RenderPipeline>().BatchingEnabled = !_options.NoBatching;
         _input = Host.GetSystem<InputSystem>();

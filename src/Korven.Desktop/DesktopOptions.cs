@@ -22,6 +22,9 @@ public sealed class DesktopOptions
     public bool NoBatching { get; private set; }
     public bool NoShadows { get; private set; }
     public bool NoMsaa { get; private set; }
+
+    /// <summary>Keep multisampling even on a software OpenGL driver (where it is switched off by default).</summary>
+    public bool ForceMsaa { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>Run the game without a window (see HeadlessRun).</summary>
@@ -70,7 +73,7 @@ public sealed class DesktopOptions
 
     public const string Usage =
         "usage: Korven [--frames N] [--screenshot file.png] [--data DIR] [--seed N] [--width W] [--height H]\n" +
-        "              [--no-batching] [--no-shadows] [--no-msaa] [--demo] [--autopilot] [--verbose] [--headless [--levels N]] [--victory-at N] [--pause-at N]\n" +
+        "              [--no-batching] [--no-shadows] [--no-msaa] [--msaa] [--demo] [--autopilot] [--verbose] [--headless [--levels N]] [--victory-at N] [--pause-at N]\n" +
         "              [--tuning] [--overlay] [--bench-render [--bench-balls N]]\n" +
         "       Korven --new-asset <menu path> <folder>\n" +
         "       Korven --check-content [DIR]\n" +
@@ -114,6 +117,7 @@ public sealed class DesktopOptions
                 case "--no-batching": o.NoBatching = true; break;
                 case "--no-shadows": o.NoShadows = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
+                case "--msaa": o.ForceMsaa = true; break;
                 case "--demo": o.Demo = true; break;
                 case "--autopilot": o.Autopilot = true; break;
                 case "--tuning": o.Tuning = true; break;

@@ -28,7 +28,7 @@ public sealed class FollowCameraFraming : Component
     public Vector3 followOffset = new(0f, 13.2f, -7f);
     public float lookAhead = 2f;
     public float baseFieldOfView = 50f;
-    public float minVisibleWidth = 10f;
+    public float minVisibleWidth = 11f;
     public float maxFieldOfView = 75f;
     public float edgeMargin = 1.5f;
 

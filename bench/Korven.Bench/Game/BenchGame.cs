@@ -45,6 +45,11 @@ public sealed class BenchGame : IDisposable
     public LevelsLoader Loader { get; }
     public UI_MainUI MainUI { get; }
     public int Errors => _sink.Errors;
+
+    /// <summary>What the game logged during the latest frames since <see cref="ClearFrameLog"/> (to say what a slow frame did).</summary>
+    public string FrameLog => string.Join(" | ", _sink.Frame);
+
+    public void ClearFrameLog() => _sink.Frame.Clear();
     public string? FirstError => _sink.First;
 
     public bool Won => MainUI.winUI.ActiveSelf;
@@ -69,8 +74,11 @@ public sealed class BenchGame : IDisposable
         public int Errors;
         public string? First;
 
+        public readonly List<string> Frame = new();
+
         public void Write(LogLevel level, string message)
         {
+            if (Frame.Count < 6) Frame.Add(message.Length > 60 ? message[..60] : message);
             if (level < LogLevel.Error) return;
             Errors++;
             First ??= message;

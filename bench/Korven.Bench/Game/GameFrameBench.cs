@@ -47,6 +47,7 @@ public static class GameFrameBench
     private static bool Play(int balls, int levels, float budget)
     {
         using var game = new BenchGame(balls);
+        using var sampler = new AllocationSampler();
         var host = game.Host;
         if (!host.RunUntil(() => game.Playing(0), 900, Dt))
         {
@@ -60,13 +61,13 @@ public static class GameFrameBench
         {
             var maxFrames = (int)(budget / Dt);
             var f = 0;
-            for (; f < maxFrames && !game.Won; f++) playFrames.Add(game, Frame(game));
+            for (; f < maxFrames && !game.Won; f++) playFrames.Add(game, Frame(game), sampler);
             if (!game.Won) break;
             won++;
             if (level + 1 == levels) break;
-            for (var i = 0; i < 36; i++) changeFrames.Add(game, Frame(game));
+            for (var i = 0; i < 36; i++) changeFrames.Add(game, Frame(game), sampler);
             game.PressNext();
-            for (var i = 0; i < 900 && !game.Playing(level + 1); i++) changeFrames.Add(game, Frame(game));
+            for (var i = 0; i < 900 && !game.Playing(level + 1); i++) changeFrames.Add(game, Frame(game), sampler);
         }
         var field = host.Scenes.FindObjectsOfType<KORVEN.Balls.Manager.BallsManager>().Sum(m => m.BallOnFieldCount);
         Console.WriteLine($"game, {balls} balls asked on the field ({field} at the end): {won} of {levels} level(s) won in {playFrames.Count * Dt:F0} s of play; errors {game.Errors}{(game.FirstError is { } e ? ": " + e : "")}");
@@ -74,12 +75,14 @@ public static class GameFrameBench
         playFrames.Print("play");
         changeFrames.Print("level change");
         playFrames.PrintWorst();
+        Console.WriteLine($"  allocation samples over the run (about 100 KB each): {sampler.Totals(10)}");
         return game.Errors == 0;
     }
 
     private static (double Ms, double PhysicsMs, long Bytes) Frame(BenchGame game)
     {
         game.Timer.Reset();
+        game.ClearFrameLog();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         game.Host.Frame(Dt);
@@ -119,19 +122,20 @@ public static class GameFrameBench
     private sealed class Samples
     {
         private readonly List<double> _ms = new();
-        private readonly List<(double Ms, long Bytes, int Frame, float Time)> _worst = new();
+        private readonly List<(double Ms, long Bytes, int Frame, float Time, string Log)> _worst = new();
         private double _physics;
         private long _bytes, _maxBytes;
 
         public int Count => _ms.Count;
 
-        public void Add(BenchGame game, (double Ms, double PhysicsMs, long Bytes) f)
+        public void Add(BenchGame game, (double Ms, double PhysicsMs, long Bytes) f, AllocationSampler sampler)
         {
+            var sampled = sampler.Take();
             _ms.Add(f.Ms);
             _physics += f.PhysicsMs;
             _bytes += f.Bytes;
             _maxBytes = Math.Max(_maxBytes, f.Bytes);
-            if (f.Ms > 25 || f.Bytes > 0) _worst.Add((f.Ms, f.Bytes, _ms.Count, (float)game.Host.Time.TimeAsDouble));
+            if (f.Ms > 25 || f.Bytes > 0) _worst.Add((f.Ms, f.Bytes, _ms.Count, (float)game.Host.Time.TimeAsDouble, f.Ms > 25 || f.Bytes > 10000 ? game.FrameLog + (sampled.Length > 0 ? "; allocated " + sampled : "") : ""));
         }
 
         public void Print(string name)
@@ -145,10 +149,12 @@ public static class GameFrameBench
         public void PrintWorst()
         {
             var slow = _worst.Where(w => w.Ms > 25).OrderByDescending(w => w.Ms).Take(5).ToList();
-            if (slow.Count > 0) Console.WriteLine("  slowest frames of play: " + string.Join(", ", slow.Select(w => $"{w.Ms:F1} ms at {w.Time:F1} s")));
+            if (slow.Count > 0) Console.WriteLine("  slowest frames of play: " + string.Join(", ", slow.Select(w => $"{w.Ms:F1} ms at {w.Time:F1} s [{w.Log}]")));
             var allocating = _worst.Count(w => w.Bytes > 0);
             var heavy = _worst.Where(w => w.Bytes > 0).OrderByDescending(w => w.Bytes).Take(5).ToList();
-            if (heavy.Count > 0) Console.WriteLine($"  {allocating} frames of play allocated; most: " + string.Join(", ", heavy.Select(w => $"{w.Bytes} B at {w.Time:F1} s")));
+            var sizes = _worst.Where(w => w.Bytes > 0).GroupBy(w => w.Bytes).OrderByDescending(g => g.Count()).Take(6);
+            if (allocating > 0) Console.WriteLine("  commonest allocation sizes: " + string.Join(", ", sizes.Select(g => $"{g.Key} B x{g.Count()}")));
+            if (heavy.Count > 0) Console.WriteLine($"  {allocating} frames of play allocated; most: " + string.Join(", ", heavy.Select(w => $"{w.Bytes} B at {w.Time:F1} s [{w.Log}]")));
         }
     }
 }

@@ -13,5 +13,5 @@ public sealed class CameraDesign : SettingsRecord
     public Vector3 FollowOffset = new(0f, 13.2f, -7f);
     public float LookAhead = 2f;
     public float FieldOfView = 50f;
-    public float MinVisibleWidth = 10f;
+    public float MinVisibleWidth = 11f;
 }

@@ -217,6 +217,7 @@ public sealed partial class PhysicsWorld
         link.Refresh();
         ApplySurface(link);
         MarkMass(rb);
+        ShapesChanged();
     }
 
     private static void AddShapes(RigidBody body, List<RigidBodyShape> shapes)
@@ -246,6 +247,7 @@ public sealed partial class PhysicsWorld
             link.Refresh();
             ApplySurface(link);
             MarkMass(link.Rigidbody);
+            ShapesChanged();
         }
         c.Shapes!.Clear();
     }
@@ -338,6 +340,7 @@ public sealed partial class PhysicsWorld
         var link = rb.Link;
         if (link is null) return;
         link.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        ShapesChanged();
         link.Body.Velocity = JVector.Zero;
         link.Body.AngularVelocity = JVector.Zero;
         rb.KinematicMoving = false;

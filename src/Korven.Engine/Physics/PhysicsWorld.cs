@@ -113,6 +113,42 @@ public sealed partial class PhysicsWorld : IDisposable
         set => _world.EnableAuxiliaryContactPoints = value;
     }
 
+    /// <summary>
+    /// When set, <see cref="AuxiliaryContactPoints"/> is chosen before each step: on while some dynamic
+    /// body has a collider other than a sphere, off while every one is a sphere (cheaper contacts).
+    /// </summary>
+    public bool AuxiliaryContactPointsOnlyForNonSpheres
+    {
+        get => _auxiliaryAuto;
+        set
+        {
+            _auxiliaryAuto = value;
+            _auxiliaryDirty = true;
+        }
+    }
+
+    private bool _auxiliaryAuto;
+    private bool _auxiliaryDirty = true;
+
+    /// <summary>A body or collider joined, left or changed kind: the automatic choice is made again before the next step.</summary>
+    private void ShapesChanged() => _auxiliaryDirty = true;
+
+    private void UpdateAuxiliaryContactPoints()
+    {
+        if (!_auxiliaryAuto || !_auxiliaryDirty) return;
+        _auxiliaryDirty = false;
+        var needed = false;
+        for (var i = 0; i < _bodies.Count && !needed; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.IsKinematic) continue;
+            var colliders = rb.Link!.Colliders;
+            for (var k = 0; k < colliders.Count; k++)
+                if (colliders[k] is not SphereCollider) { needed = true; break; }
+        }
+        _world.EnableAuxiliaryContactPoints = needed;
+    }
+
     /// <summary>Whether resting bodies may sleep.</summary>
     public bool AllowSleeping
     {
@@ -150,6 +186,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Flush();
             BeforeStep(dt);
+            UpdateAuxiliaryContactPoints();
             var before = GC.GetAllocatedBytesForCurrentThread();
             _world.Step(dt, MultiThreaded);
             solver = GC.GetAllocatedBytesForCurrentThread() - before;

@@ -16,8 +16,9 @@ namespace KORVEN.Balls;
 /// <see cref="minimumBallsOnField"/> balls are on the field, drops enough packs of pooled balls to
 /// overshoot the shortfall, each at an area-weighted point of the spawn zones at least 3 units from
 /// the scoop and from height 3. Balls of a pack leave one at a time, <see cref="ballSpawnDelay"/>
-/// apart. In the background the pool is topped up in two halves, one frame apart, whenever its idle
-/// stock falls below half the preload count.
+/// apart. The pool's preload, and in the background its top-up whenever its idle stock falls below
+/// half the preload count, make at most <see cref="ClonesPerFrame"/> clones a frame, so neither
+/// stalls a frame (a spawn that finds the pool empty still clones at once).
 /// </summary>
 public sealed class BallsSpawner : Component
 {
@@ -26,6 +27,8 @@ public sealed class BallsSpawner : Component
 
     private const float MinScoopDistanceSquared = 9f;
     private const float DropHeight = 3f;
+    /// <summary>Clones the preload and the top-ups make per frame (about 2 ms of work).</summary>
+    internal const int ClonesPerFrame = 20;
 
     public float spawnRate = 3f;
     public int minimumBallsOnField = 300;
@@ -49,7 +52,6 @@ public sealed class BallsSpawner : Component
 
     private IEnumerator IE_Spawning()
     {
-        pool.PreloadAll();
         StartRoutine(IE_PoolPreload());
         var wait = Wait.Seconds(spawnRate);
         while (true)
@@ -107,17 +109,25 @@ public sealed class BallsSpawner : Component
     private IEnumerator IE_PoolPreload()
     {
         var wait = Wait.Seconds(3f);
+        // the first fill, then top-ups: a few clones a frame until the pool holds its preload again
+        var refill = true;
         while (true)
         {
-            var preload = pool.PreloadCount;
-            var idle = pool.IdleCount;
-            if (idle < preload / 2)
+            if (refill || pool.IdleCount < pool.PreloadCount / 2)
             {
-                Log.Info("Preloading pool");
-                var half = (preload - idle) / 2;
-                for (var i = 0; i < half; i++) pool.AddIdleClone();
-                yield return Wait.Frame;
-                for (var i = 0; i < half; i++) pool.AddIdleClone();
+                if (!refill) Log.Info("Preloading pool");
+                refill = false;
+                // the count is fixed when the fill starts: balls spawned meanwhile wait for the next check
+                var missing = pool.PreloadCount - pool.IdleCount;
+                while (missing > 0)
+                {
+                    for (var i = 0; i < ClonesPerFrame && missing > 0; i++)
+                    {
+                        if (pool.AddIdleClone()) missing--;
+                        else missing = 0; // at capacity
+                    }
+                    if (missing > 0) yield return Wait.Frame;
+                }
             }
             yield return wait;
         }

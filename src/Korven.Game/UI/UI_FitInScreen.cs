@@ -9,7 +9,8 @@ namespace KORVEN.UI;
 /// Keeps a fixed-size group of UI whole on any window: scaled down (never up) to fit inside the
 /// canvas with <see cref="margin"/> on every side; on a portrait window it sits at the bottom and
 /// takes at most <see cref="portraitHeightShare"/> of the height, leaving the view above it free; on
-/// a landscape window it is centred.
+/// a landscape window it is centred. With <see cref="topMargin"/> set it sits that far below the top
+/// in every orientation instead, taking at most <see cref="landscapeHeightShare"/> of a landscape height.
 /// </summary>
 public sealed class UI_FitInScreen : Component
 {
@@ -18,6 +19,9 @@ public sealed class UI_FitInScreen : Component
     /// <summary>Canvas units kept clear at the window's edges.</summary>
     public float margin = 24f;
     public float portraitHeightShare = 0.62f;
+    public float landscapeHeightShare = 1f;
+    /// <summary>Canvas units between the window's top and the group; negative keeps it low or centred.</summary>
+    public float topMargin = -1f;
 
     private InputSystem? _input;
 
@@ -36,15 +40,16 @@ public sealed class UI_FitInScreen : Component
         var room = screen / pixelsPerUnit;
         var size = rect.SizeDelta;
         var portrait = screen.X < screen.Y;
-        var height = portrait ? MathF.Min(room.Y - 2f * margin, room.Y * portraitHeightShare) : room.Y - 2f * margin;
+        var height = MathF.Min(room.Y - 2f * margin, room.Y * (portrait ? portraitHeightShare : landscapeHeightShare));
         Scale = MathF.Min(1f, MathF.Min((room.X - 2f * margin) / size.X, height / size.Y));
         if (Scale <= 0f) Scale = 0.01f;
         rect.Transform.LocalScale = new Vector3(Scale, Scale, 1f);
-        var anchor = portrait ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 0.5f);
+        var top = topMargin >= 0f;
+        var anchor = top ? new Vector2(0.5f, 1f) : portrait ? new Vector2(0.5f, 0f) : new Vector2(0.5f, 0.5f);
         rect.AnchorMin = anchor;
         rect.AnchorMax = anchor;
         rect.Pivot = anchor;
-        rect.AnchoredPosition = portrait ? new Vector2(0f, margin) : Vector2.Zero;
+        rect.AnchoredPosition = top ? new Vector2(0f, -topMargin) : portrait ? new Vector2(0f, margin) : Vector2.Zero;
     }
 
     protected override void OnCloned() => _input = null;

@@ -139,6 +139,7 @@ public sealed class UpgradesShopController : Component
         saver.Save();
         if (id == SpeedId) SpawnPurchaseEffect();
         UpdateAllViews();
+        GameSounds.Play(RequireHost, GameSounds.Chime);
     }
 
     private void SpawnPurchaseEffect()

@@ -138,14 +138,33 @@ public sealed class BallsSpawnerTests
         Assert.Single(f.Log.Messages(LogLevel.Error), m => m.Contains("Something wrong with the algorithm or list"));
     }
 
+    [Fact]
+    public void The_preload_makes_a_few_clones_a_frame_until_the_pool_holds_its_count()
+    {
+        var (f, _, pool) = Level(0, 100, FarZone);
+        using var _f = f;
+        Assert.InRange(pool.IdleCount, 1, BallsSpawner.ClonesPerFrame);
+        var frames = 0;
+        while (pool.IdleCount < 100 && frames < 20)
+        {
+            var before = pool.IdleCount;
+            f.Host.Frame(1f / 60f);
+            frames++;
+            Assert.InRange(pool.IdleCount - before, 0, BallsSpawner.ClonesPerFrame);
+        }
+        Assert.Equal(100, pool.IdleCount);
+        Assert.Equal((100 - 1) / BallsSpawner.ClonesPerFrame, frames);
+    }
+
     [Theory]
     [InlineData(49, true)]
     [InlineData(50, false)]
-    public void The_pool_is_topped_up_in_two_halves_one_frame_apart_below_half_its_preload(int idle, bool tops)
+    public void The_pool_is_topped_up_a_few_clones_a_frame_below_half_its_preload(int idle, bool tops)
     {
         var (f, spawner, pool) = Level(300, 100, FarZone);
         using var _f = f;
         spawner.minimumBallsOnField = 0;
+        f.Host.RunUntil(() => pool.IdleCount == 100, 30);
         for (var i = 0; i < 100 - idle; i++) pool.Spawn(new Vector3(20, 0, 20), Quaternion.Identity);
         Assert.Equal(idle, pool.IdleCount);
 
@@ -157,8 +176,10 @@ public sealed class BallsSpawnerTests
             Assert.Equal(idle, pool.IdleCount);
             return;
         }
-        Assert.Equal(idle + 25, pool.IdleCount);
+        Assert.Equal(idle + BallsSpawner.ClonesPerFrame, pool.IdleCount);
         f.Host.Frame(1f / 60f);
-        Assert.Equal(idle + 50, pool.IdleCount);
+        Assert.Equal(idle + 2 * BallsSpawner.ClonesPerFrame, pool.IdleCount);
+        f.Host.RunFrames(3);
+        Assert.Equal(100, pool.IdleCount);
     }
 }

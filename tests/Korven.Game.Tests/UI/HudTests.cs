@@ -94,4 +94,24 @@ public sealed class HudTests : IDisposable
         Assert.False(main.winUI.ActiveSelf);
         Assert.True(main.joystickCanvas.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_save_notice_is_hidden_shows_while_saves_fail_and_goes_at_the_next_good_save()
+    {
+        var notice = _run.Host.Scenes.FindObjectOfType<UI_SaveNotice>()!.notice;
+        var label = notice.GetComponentsInChildren<KORVEN.Engine.UI.Text>(includeInactive: true).Single(t => t.Value.Contains("saved", StringComparison.Ordinal));
+        Assert.Equal(UI_SaveNotice.NoticeText, label.Value.Replace('\n', ' '));
+        Assert.False(notice.ActiveSelf);
+
+        var store = new KORVEN.Engine.Storage.MemoryPreferenceStore { FailSavesWith = "disk full" };
+        _run.Host.Preferences = store;
+        SimpleSaver.Instance!.Save();
+        _run.Host.Frame(1f / 60f);
+        Assert.True(notice.ActiveSelf);
+
+        store.FailSavesWith = null;
+        SimpleSaver.Instance.Save();
+        _run.Host.Frame(1f / 60f);
+        Assert.False(notice.ActiveSelf);
+    }
 }

@@ -21,6 +21,9 @@ public sealed class HoleBallTrigger : BallTrigger
 {
     public bool enableDownForce = true;
 
+    /// <summary>How long an admitted ball keeps continuous collision detection.</summary>
+    internal const float ContinuousSeconds = 3f;
+
     public bool HoleClosed { get; set; }
 
     private Enums.LevelColor _correctColor;
@@ -61,11 +64,8 @@ public sealed class HoleBallTrigger : BallTrigger
         }
         mainAction?.Invoke();
         var go = ballC.GO;
-        var tweens = RequireHost.Tweens();
-        tweens.KillTweensOf(go, complete: false);
-        var body = ballC.Rigidbody;
-        body.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
-        tweens.Sequence().SetTarget(go).AppendInterval(3f).AppendCallback(() => body.CollisionDetection = CollisionDetectionMode.Discrete);
+        RequireHost.Tweens().KillTweensOf(go, complete: false);
+        ballsManager.KeepContinuous(ballC, ContinuousSeconds);
         IgnoreBadCollisions(ballC, true);
     }
 
