@@ -25,8 +25,8 @@ public sealed class AutopilotShoppingTests
 
     private static readonly int[] Seeds = { 1, 2, 3 };
 
-    /// <summary>The three-colour level: long enough for bigger and faster scoops to pay back the trip to the shop.</summary>
-    private const int PlayedLevel = 7;
+    /// <summary>The last level, with every mechanic: long enough for bigger and faster scoops to pay back the trip to the shop.</summary>
+    private const int PlayedLevel = 11;
 
     private (double Took, int[] Levels, int Coins, List<string> Bought) PlaySecondLevel(int coins, int seed)
     {
