@@ -42,7 +42,7 @@ public sealed class ContentChecksTests : IDisposable
     [InlineData("BallsSettings", "HoleMass", "-0.1", "BallsSettings.json: field HoleMass is -0.1; a ball's mass must be above 0.")]
     [InlineData("BallsSettings", "ScoopDrag", "-1", "BallsSettings.json: field ScoopDrag is -1; drag cannot be negative.")]
     [InlineData("BallsSettings", "FormMass", "\"@1e999@\"", "BallsSettings.json: field FormMass is 1e999, outside the numbers it can hold")]
-    [InlineData("Level2", "LevelColors", "[\"#FFFFFFFF\"]", "Level2.json: field LevelColors holds 1 colour(s), but ")]
+    [InlineData("Level3", "LevelColors", "[\"#FFFFFFFF\"]", "Level3.json: field LevelColors holds 1 colour(s), but ")]
     [InlineData("Level1", "LevelPrefab", "\"Level1Environment\"", "Level1.json: field LevelPrefab names template 'Level1Environment', which is not a level")]
     [InlineData("BasicSettings", "Prices", "[\"PriceList_Height\", \"PriceList_Width\"]", "BasicSettings.json: field Prices names 2 price list(s); there must be one per upgrade")]
     [InlineData("PriceList_Width", "Prices", "[]", "PriceList_Width.json: field Prices is empty")]
