@@ -156,6 +156,7 @@ public sealed class DesktopApp : IDisposable
             var pilot = Host.Scenes.FindObjectOfType<KORVEN.Autopilot>(includeInactive: true)
                 ?? throw new InvalidOperationException("--autopilot was asked for, but the main scene has no Autopilot.");
             pilot.Enabled = true;
+            pilot.pressNextLevel = true;
         }
         DeveloperTools.ApplyStartOptions(Host, _options);
     }

@@ -69,4 +69,20 @@ public sealed class CheckContentTests : IDisposable
         Assert.Contains("PriceList_Width.json: field Prices[0] is -5; a price cannot be negative.", result.Stderr);
         Assert.Contains("2 content problems", result.Stderr);
     }
+
+    [Fact]
+    public void Too_few_level_colours_are_told_once_by_the_design_check_not_again_by_the_load_check()
+    {
+        var content = CopyContent();
+        var level = Path.Combine(content, "Level2.json");
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(level))!;
+        node["LevelColors"] = new System.Text.Json.Nodes.JsonArray("#FFFFFFFF");
+        File.WriteAllText(level, node.ToJsonString());
+
+        var result = DesktopProcess.Run(new[] { "--check-content", content }, new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.Equal(1, result.ExitCode);
+        Assert.Contains("but Level2.json gives only 1 level colours", result.Stderr);
+        Assert.DoesNotContain("field LevelColors holds 1 colour(s)", result.Stderr);
+    }
 }

@@ -109,13 +109,16 @@ public static partial class ContentCheck
             problems.Add(new ContentProblem(LevelDesigns.FileOf(name), "", $"is not the template of any level in {file}'s GameLevels."));
     }
 
-    // the checks the game runs at load; a field already reported above is not reported twice
+    // the checks the game runs at load; a field already reported above, or a level's colours that a
+    // design's check already held against that level file, is not reported twice
     private static void AddPlayChecks(SO_BasicSettings basic, SO_BallsSettings balls, List<ContentProblem> problems)
     {
         foreach (var message in ContentChecks.Find(basic, balls))
         {
             var problem = FromException(new SettingsAssetException(message));
-            if (!problems.Any(p => p.File == problem.File && p.Field == problem.Field)) problems.Add(problem);
+            var told = problems.Any(p => p.File == problem.File && p.Field == problem.Field
+                || problem.Field == nameof(SO_Level.LevelColors) && p.Message.Contains(" " + problem.File + " ", StringComparison.Ordinal));
+            if (!told) problems.Add(problem);
         }
     }
 

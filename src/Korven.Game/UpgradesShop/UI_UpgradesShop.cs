@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using KORVEN.Core;
 using KORVEN.Engine.Input;
 using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.Tweens;
 using KORVEN.Engine.UI;
 
 namespace KORVEN.UpgradesShop;
@@ -19,8 +21,12 @@ public sealed class UI_UpgradesShop : Component
     public List<UI_UpgradesShopItem> items = new();
     public Canvas canvas = null!;
 
+    public const float PopStrength = 0.12f;
+    public const float PopDuration = 0.35f;
+
     private UpgradesShopModel? _model;
     private bool _reportedMissingModel;
+    private int[] _shownLevels = Array.Empty<int>();
 
     /// <summary>Raised with the upgrade id of the item whose button was pressed.</summary>
     public event Action<int>? OnUpgradeButtonPressed;
@@ -59,6 +65,7 @@ public sealed class UI_UpgradesShop : Component
             return;
         }
         var coins = SimpleSaver.Instance?.Coins ?? 0;
+        if (_shownLevels.Length != items.Count) _shownLevels = new int[items.Count];
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -79,7 +86,17 @@ public sealed class UI_UpgradesShop : Component
                 item.SetInteractable(coins >= price);
             }
             item.SetLevel(string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level));
+            // a level bought while the panel is up pops its item
+            if (canvas.Enabled && level > _shownLevels[i]) Pop(item.Transform);
+            _shownLevels[i] = level;
         }
+    }
+
+    private void Pop(Transform item)
+    {
+        item.DoKill();
+        item.LocalScale = Vector3.One;
+        RequireHost.Tweens().Sequence().SetTarget(item).Append(item.DoPunchScale(new Vector3(PopStrength), PopDuration, 2, 1f));
     }
 
     public void ShowUI(bool show)

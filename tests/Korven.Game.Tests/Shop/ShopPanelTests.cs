@@ -82,6 +82,27 @@ public sealed class ShopPanelTests : IDisposable
         Assert.Equal(new[] { 2, 0 }, pressed);
     }
 
+    [Fact]
+    public void A_level_bought_while_the_panel_is_up_pops_its_item_and_only_that_one()
+    {
+        _saver.Coins = 100;
+        var model = ShopParts.Model([0, 0, 0], [1, 1], [1], [1]);
+        _panel.SetModel(model);
+        _panel.UpdateView(); // hidden: no pop
+        _panel.ShowUI(true);
+        _host.RunFrames(3);
+        Assert.All(_panel.items, i => Assert.Equal(System.Numerics.Vector3.One, i.Transform.LocalScale));
+
+        model.UpgradesDone![1] = 1;
+        _panel.UpdateView();
+        _host.RunFrames(3);
+
+        Assert.NotEqual(System.Numerics.Vector3.One, _panel.items[1].Transform.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.One, _panel.items[0].Transform.LocalScale);
+        _host.RunSeconds(UI_UpgradesShop.PopDuration + 0.1f);
+        Assert.Equal(System.Numerics.Vector3.One, _panel.items[1].Transform.LocalScale);
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 2400)]
