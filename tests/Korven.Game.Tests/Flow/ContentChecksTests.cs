@@ -60,6 +60,15 @@ public sealed class ContentChecksTests : IDisposable
     }
 
     [Fact]
+    public void Speed_levels_beyond_the_stickmans_looks_are_refused()
+    {
+        Set("PriceList_Speed", "Prices", "[1, 2, 3, 4, 5, 6]");
+        Set("BasicSettings", "PlayerSpeed", "[3, 3.5, 4, 4.5, 5, 5.5]");
+        var error = Assert.Throws<SettingsAssetException>(() => GameContent.Load(_folder));
+        Assert.StartsWith("PriceList_Speed.json: field Prices sells 6 speed level(s), but the stickman has 5 looks", error.Message);
+    }
+
+    [Fact]
     public void Several_problems_are_listed_together()
     {
         Set("BallsSettings", "FieldMass", "0");
