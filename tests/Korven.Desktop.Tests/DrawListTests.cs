@@ -122,4 +122,28 @@ public sealed class DrawListTests
 
     private static string DescribeQueue(DrawItem it) =>
         it.Queue == 3000 ? $"3000 z{it.World.Translation.Z}" : it.Transparent && it.Queue < 2500 ? $"{it.Queue} blended" : $"{it.Queue}";
+
+    [Fact]
+    public void A_mesh_with_a_shadow_stand_in_casts_through_it_in_one_shadow_batch_and_still_draws_itself()
+    {
+        using var f = new SceneFixture();
+        var ball = SceneFixture.Triangle("Ball");
+        var stand = SceneFixture.Triangle("BallShadow");
+        ball.ShadowMesh = stand;
+        var box = SceneFixture.Triangle("Box");
+        var toon = SceneFixture.Toon(Color.White);
+        for (var i = 0; i < 4; i++) f.AddMesh($"ball {i}", ball, toon, new Vector3(i, 0, 0));
+        f.AddMesh("box", box, toon, new Vector3(9, 0, 0));
+        f.AddCamera(new Vector3(0, 2, -5), Vector3.Zero);
+
+        var (_, list) = Gather(f, batching: true);
+
+        var balls = list.Items.ToArray().Where(it => it.World.Translation.X < 5).ToList();
+        Assert.Equal(4, balls.Count);
+        Assert.All(balls, it => Assert.NotEqual(it.MeshHandle, it.ShadowMeshHandle));
+        Assert.Single(balls.Select(it => it.ShadowMeshHandle).Distinct());
+        var boxItem = list.Items.ToArray().Single(it => it.World.Translation.X > 5);
+        Assert.Equal(boxItem.MeshHandle, boxItem.ShadowMeshHandle);
+        Assert.Equal(2, list.ShadowBatches.Length);
+    }
 }

@@ -50,7 +50,10 @@ public static class BallMeshes
             normals[i] = n;
             uvs[i] = new Vector2(0.5f + MathF.Atan2(n.Z, n.X) / (2f * MathF.PI), 0.5f - MathF.Asin(n.Y) / MathF.PI);
         }
-        return new Mesh(name) { Vertices = positions, Normals = normals, Uvs = uvs, Indices = faces.ToArray() };
+        var mesh = new Mesh(name) { Vertices = positions, Normals = normals, Uvs = uvs, Indices = faces.ToArray() };
+        // a small ball's shadow is a few texels of the shadow map: the bare icosahedron casts it (20 triangles)
+        if (subdivisions > 0) mesh.ShadowMesh = Sphere(radius, 0, name + "Shadow");
+        return mesh;
     }
 
     private static int Midpoint(List<Vector3> vertices, Dictionary<(int, int), int> cache, int a, int b)

@@ -79,6 +79,8 @@ public static class DemoScene
         }
 
         var ballMesh = DemoMeshes.Icosphere(ballDetail, BallRadius);
+        // as the game's balls: the shadow map gets the bare icosahedron
+        if (ballDetail > 0) ballMesh.ShadowMesh = DemoMeshes.Icosphere(0, BallRadius);
         var ballMaterial = new Material("Toon", "Ball");
         var root = scene.CreateObject("Balls");
         var homes = BallHomes(random, balls);

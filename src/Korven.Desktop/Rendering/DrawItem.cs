@@ -6,6 +6,8 @@ namespace KORVEN.Desktop.Rendering;
 public struct DrawItem
 {
     public int MeshHandle;
+    /// <summary>What the shadow pass draws: the mesh's shadow stand-in, or the mesh itself.</summary>
+    public int ShadowMeshHandle;
     public int Triangles;
     public ShaderKind Shader;
     public int Queue;

@@ -64,7 +64,7 @@ public sealed class DrawList
             }
             if (it.CastsShadow)
             {
-                _shadowKeys[ShadowOrderCount] = ((ulong)(uint)it.MeshHandle << 24) | (uint)(i & 0xFFFFFF);
+                _shadowKeys[ShadowOrderCount] = ((ulong)(uint)it.ShadowMeshHandle << 24) | (uint)(i & 0xFFFFFF);
                 _shadowOrder[ShadowOrderCount++] = i;
             }
         }
@@ -85,10 +85,10 @@ public sealed class DrawList
         ShadowBatchCount = 0;
         for (var s = 0; s < ShadowOrderCount;)
         {
-            var mesh = _items[_shadowOrder[s]].MeshHandle;
+            var mesh = _items[_shadowOrder[s]].ShadowMeshHandle;
             var e = s + 1;
             if (batching)
-                while (e < ShadowOrderCount && _items[_shadowOrder[e]].MeshHandle == mesh) e++;
+                while (e < ShadowOrderCount && _items[_shadowOrder[e]].ShadowMeshHandle == mesh) e++;
             _shadowBatches[ShadowBatchCount++] = new DrawBatch(s, e - s, false);
             s = e;
         }

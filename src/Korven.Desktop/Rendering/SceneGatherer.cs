@@ -75,6 +75,7 @@ public sealed class SceneGatherer
                 if (p.Size <= 0f || p.Color.A <= 0f) continue;
                 ref var it = ref _list.Add();
                 it.MeshHandle = info.Handle;
+                it.ShadowMeshHandle = info.Handle;
                 it.Triangles = info.Triangles;
                 it.Shader = kind;
                 it.Queue = queue;
@@ -131,6 +132,9 @@ public sealed class SceneGatherer
         var kind = Kind(material);
         ref var it = ref _list.Add();
         it.MeshHandle = info.Handle;
+        it.ShadowMeshHandle = info.Handle;
+        if (mesh.ShadowMesh is { } stand && r is not SkinnedMeshRenderer && _meshes.TryGet(stand, _host.Log, out var shadowInfo))
+            it.ShadowMeshHandle = shadowInfo.Handle;
         it.Triangles = info.Triangles;
         it.Shader = kind;
         it.Queue = material.RenderQueue;
@@ -148,6 +152,7 @@ public sealed class SceneGatherer
         var kind = material.Shader == "Particles" ? ShaderKind.Particles : ShaderKind.Sprite;
         ref var it = ref _list.Add();
         it.MeshHandle = info.Handle;
+        it.ShadowMeshHandle = info.Handle;
         it.Triangles = info.Triangles;
         it.Shader = kind;
         it.Queue = material.RenderQueue;
@@ -185,6 +190,7 @@ public sealed class SceneGatherer
         {
             if (r.Mesh is null) continue;
             meshes.Add(r.Mesh);
+            if (r.Mesh.ShadowMesh is { } stand) meshes.Add(stand);
             if (r is SkinnedMeshRenderer s) skinned.Add(s);
         }
     }

@@ -80,7 +80,7 @@ public sealed partial class SceneRenderer
             applyTicks += Stopwatch.GetTimestamp() - t0;
             applyCalls++;
             foreach (var b in _list.ShadowBatches)
-                _stats.ShadowDrawCalls += DrawInstanced(items[order[b.First]].MeshHandle, _list.OrderCount + b.First, b.Count);
+                _stats.ShadowDrawCalls += DrawInstanced(items[order[b.First]].ShadowMeshHandle, _list.OrderCount + b.First, b.Count);
         }
         else
         {
@@ -93,7 +93,7 @@ public sealed partial class SceneRenderer
                 ShaderProgram.SetMatrix(program.Model, it.World);
                 applyTicks += Stopwatch.GetTimestamp() - t0;
                 applyCalls++;
-                _stats.ShadowDrawCalls += DrawSingle(it.MeshHandle);
+                _stats.ShadowDrawCalls += DrawSingle(it.ShadowMeshHandle);
             }
         }
 

@@ -20,6 +20,13 @@ public sealed class Mesh
     public Color[] Colors { get; set; } = Array.Empty<Color>();
     public int[] Indices { get; set; } = Array.Empty<int>();
 
+    /// <summary>
+    /// A cheaper stand-in of the same shape drawn into the shadow map instead of this mesh (null: this
+    /// mesh casts its own shadow). Small, numerous things (balls) cast nearly the same shadow with far
+    /// fewer triangles. Not used for meshes reshaped by blend shapes.
+    /// </summary>
+    public Mesh? ShadowMesh { get; set; }
+
     public int Version { get; private set; }
     public bool Released { get; private set; }
     public int VertexCount => Vertices.Length;
