@@ -65,6 +65,15 @@ public static class ContentChecks
         var seen = new HashSet<SO_PriceList>();
         foreach (var list in s.Prices)
             if (list is not null && seen.Add(list)) CheckPrices(list, problems);
+        CheckSpeedLooks(s, problems);
+    }
+
+    // every speed level a price list sells needs a look: boots, then wheels on the board
+    private static void CheckSpeedLooks(SO_BasicSettings s, List<string> problems)
+    {
+        var looks = Player.PlayerContent.BootsPairs + Player.PlayerContent.WheelPairs;
+        if (s.Prices.Count == UpgradeCount && s.Prices[UpgradeCount - 1] is { } speed && speed.Prices.Count > looks)
+            problems.Add($"{File(speed)}: field {nameof(speed.Prices)} sells {speed.Prices.Count} speed level(s), but the stickman has {looks} looks ({Player.PlayerContent.BootsPairs} pairs of boots, then {Player.PlayerContent.WheelPairs} of wheels).");
     }
 
     private static void CheckPrices(SO_PriceList list, List<string> problems)

@@ -156,6 +156,7 @@ public sealed class DesktopApp : IDisposable
             var pilot = Host.Scenes.FindObjectOfType<KORVEN.Autopilot>(includeInactive: true)
                 ?? throw new InvalidOperationException("--autopilot was asked for, but the main scene has no Autopilot.");
             pilot.Enabled = true;
+            pilot.pressNextLevel = true;
         }
         DeveloperTools.ApplyStartOptions(Host, _options);
     }
@@ -183,10 +184,22 @@ public sealed class DesktopApp : IDisposable
             var now = Stopwatch.GetTimestamp();
             var delta = _options.FixedStep ? 1f / 60f : Math.Clamp((float)((now - last) / (double)Stopwatch.Frequency), 0f, 0.1f);
             last = now;
-            Step(delta, screenshot: frames > 0 && FramesRun + 1 == frames ? _options.ScreenshotPath : null);
-            if (frames > 0 && FramesRun >= frames) break;
+            var atVictory = _options.ShotAtVictory && VictoryShown();
+            Step(delta, screenshot: atVictory || (frames > 0 && FramesRun + 1 == frames) ? _options.ScreenshotPath : null);
+            if (atVictory || (frames > 0 && FramesRun >= frames)) break;
             if (!_options.FixedStep) _pacer.Wait(Host.Time.TargetFrameRate, _pollInput);
         }
+    }
+
+    private KORVEN.UI.UI_MainUI? _mainUI;
+    private int _victoryFrames;
+
+    /// <summary>Whether the victory panel has been up for half a second, its entrance played.</summary>
+    private bool VictoryShown()
+    {
+        _mainUI ??= Host.Scenes.FindObjectOfType<KORVEN.UI.UI_MainUI>();
+        _victoryFrames = _mainUI is { IsDestroyed: false } ui && ui.winUI.ActiveInHierarchy ? _victoryFrames + 1 : 0;
+        return _victoryFrames >= 30;
     }
 
     /// <summary>One window frame.</summary>

@@ -59,6 +59,9 @@ public sealed class DesktopOptions
     public string? NewAssetFolder { get; private set; }
     public string? Error { get; private set; }
 
+    /// <summary>Take the screenshot once the victory panel is up, and exit (with --frames as the limit).</summary>
+    public bool ShotAtVictory { get; private set; }
+
     /// <summary>Check the content folder and exit, without a window.</summary>
     public bool CheckContent { get; private set; }
 
@@ -89,6 +92,7 @@ public sealed class DesktopOptions
         "  --victory-at N    show the victory panel at frame N (to look at it)\n" +
         "  --level N         developer option: start at level N of the list (1 = first), as if the ones before were passed;\n" +
         "                    plays on a scratch save in a temporary folder unless --data is given\n" +
+        "  --shot-at-victory take the screenshot when the victory panel is up (with --frames as the limit) and exit\n" +
         "  --check-content   load and check every content file and level design (of DIR, else the shipped content) and exit;\n" +
         "                    prints each problem with its file and field and exits with 1 if there is any\n" +
         "  --pause-at N      pause the game at frame N (to look at the pause card)\n" +
@@ -129,6 +133,7 @@ public sealed class DesktopOptions
                     if (o.Error is null) o.NewAssetFolder = o.Text(args, ref i, a);
                     break;
                 case "--level": o.StartLevel = o.PositiveInt(args, ref i, a); break;
+                case "--shot-at-victory": o.ShotAtVictory = true; break;
                 case "--check-content":
                     o.CheckContent = true;
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) o.ContentFolder = args[++i];

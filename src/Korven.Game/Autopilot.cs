@@ -5,6 +5,8 @@ using KORVEN.Core.Installers;
 using KORVEN.Engine.Injection;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Player;
+using KORVEN.UI;
+using KORVEN.Engine.UI;
 
 namespace KORVEN;
 
@@ -18,8 +20,11 @@ namespace KORVEN;
 /// Each frame it works for the first open hole of the form: it gathers a load of balls of that
 /// hole's colour from nearby and then heads for the hole with them. When no such ball lies nearby
 /// and a colour volume of that colour exists, it gathers a load of balls of the first colour and
-/// drives them through the volume instead; only without a volume does it fetch far-off strays. With no open hole left it lets go of the input once, so the
-/// form's own drive-off at the level end is never fought.
+/// drives them through the volume instead; a paint factory of that colour serves the same way, the
+/// load pushed into its mouth. Only without either does it fetch far-off strays. With no open hole
+/// left it lets go of the input once, so the form's own drive-off at the level end is never fought.
+/// With <see cref="pressNextLevel"/> it presses the victory panel's button once the panel has shown
+/// for <see cref="nextLevelDelay"/> seconds, so it plays on through the levels.
 /// </summary>
 public sealed partial class Autopilot : Component
 {
@@ -37,6 +42,9 @@ public sealed partial class Autopilot : Component
     public float reachX = 6.4f;
     public float reachMinZ = -11.4f;
     public float reachMaxZ = 11.2f;
+    /// <summary>Press the victory panel's next-level button (the window's demo play does).</summary>
+    public bool pressNextLevel;
+    public float nextLevelDelay = 1.5f;
 
     private LevelManager _levelManager = null!;
     private DiContainer? _level;
@@ -46,17 +54,27 @@ public sealed partial class Autopilot : Component
     private BallsManager? _balls;
     private ScoopBallTrigger? _scoopVolume;
     private readonly List<ColorTrigger> _colorVolumes = new();
+    private readonly List<KORVEN.Factory.Factory> _factories = new();
+    private UI_MainUI? _mainUI;
+    private float _victorySince = -1f;
     private bool _steering;
     private bool _delivering;
     private BallC? _target;
+    private BallC? _fetching;
     private float _targetChosenAt;
 
-    public void Construct(LevelManager levelManager) => _levelManager = levelManager;
+    public void Construct(LevelManager levelManager, UI_MainUI mainUI)
+    {
+        _levelManager = levelManager;
+        _mainUI = mainUI;
+    }
 
     protected override void Update()
     {
+        if (pressNextLevel) PressNextLevelWhenShown();
         var container = _levelManager.LevelContainer;
         if (!ReferenceEquals(container, _level)) Follow(container);
+        _fetching = null;
         if (!Ready || !TryChooseMove(out var move))
         {
             LetGo();
@@ -65,6 +83,7 @@ public sealed partial class Autopilot : Component
         _input!.OverwriteInput = true;
         _input.OverwriteInputValue = move;
         _steering = true;
+        WatchProgress(_fetching);
     }
 
     protected override void OnDisable() => LetGo();
@@ -78,7 +97,9 @@ public sealed partial class Autopilot : Component
         _level = container;
         _target = null;
         _delivering = false;
+        ForgetStalls();
         _colorVolumes.Clear();
+        _factories.Clear();
         if (container is null || container.IsDisposed)
         {
             _input = null; _scoop = null; _form = null; _balls = null; _scoopVolume = null;
@@ -93,6 +114,7 @@ public sealed partial class Autopilot : Component
         var root = _balls?.Transform;
         while (root?.Parent is { } parent) root = parent;
         root?.GameObject.GetComponentsInChildren(_colorVolumes);
+        root?.GameObject.GetComponentsInChildren(_factories);
         if (!Ready) Log.Warning($"Autopilot cannot play the level: its context lacks {Missing()}.");
     }
 
@@ -124,6 +146,7 @@ public sealed partial class Autopilot : Component
         if (hole is null) return false;
         if (TryShop(out move)) return true;
         var scoop = _scoop!.Position;
+        if (TryBackOff(scoop, out move)) return true;
         var color = hole.color;
 
         // gather a few, then deliver them all in one run; a run ends when the scoop has nothing of the colour left
@@ -133,18 +156,24 @@ public sealed partial class Autopilot : Component
         var ballNear = Near(ball, scoop);
         if (carried >= DeliverLoad || (carried > 0 && !ballNear)) _delivering = true;
         if (_delivering) return Toward(scoop, hole.Transform.Position, out move);
-        if (ballNear) return Toward(scoop, ball!.GO.Transform.Position, out move);
+        if (ballNear) return Fetch(scoop, ball!, out move);
         // far-off stray balls of the colour are not worth a trip while a colour volume can paint a whole load
-        if (ColorVolumeOf(color) is { } volume)
+        if (PainterOf(color, scoop) is { } painter)
         {
             var fresh = TargetBall(Enums.LevelColor.Unknown, scoop);
             var toPaint = Carried(Enums.LevelColor.Unknown);
-            if (toPaint >= ballsToPaint || (toPaint > 0 && !Near(fresh, scoop))) return Toward(scoop, volume.Transform.Position, out move);
-            if (fresh is not null) return Toward(scoop, fresh.GO.Transform.Position, out move);
+            if (toPaint >= ballsToPaint || (toPaint > 0 && !Near(fresh, scoop))) return Toward(scoop, painter, out move);
+            if (fresh is not null) return Fetch(scoop, fresh, out move);
         }
-        if (ball is not null) return Toward(scoop, ball.GO.Transform.Position, out move);
+        if (ball is not null) return Fetch(scoop, ball, out move);
         // nothing to fetch yet: wait in the middle of the field for the next packs
         return Toward(scoop, new Vector3(0f, 0f, -3f), out move);
+    }
+
+    private bool Fetch(Vector3 scoop, BallC ball, out Vector2 move)
+    {
+        _fetching = ball;
+        return Toward(scoop, ball.GO.Transform.Position, out move);
     }
 
     private bool Near(BallC? ball, Vector3 scoop)
@@ -171,11 +200,37 @@ public sealed partial class Autopilot : Component
         return count;
     }
 
-    private ColorTrigger? ColorVolumeOf(Enums.LevelColor color)
+    /// <summary>Where fresh balls are painted in the colour: the nearest colour volume or working paint factory's mouth, if any.</summary>
+    private Vector3? PainterOf(Enums.LevelColor color, Vector3 scoop)
     {
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        void Consider(Vector3 p)
+        {
+            var d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(scoop.X, scoop.Z));
+            if (d >= bestDistance) return;
+            bestDistance = d;
+            best = p;
+        }
         for (var i = 0; i < _colorVolumes.Count; i++)
-            if (_colorVolumes[i] is { IsDestroyed: false } volume && volume.color == color) return volume;
-        return null;
+            if (_colorVolumes[i] is { IsDestroyed: false } volume && volume.color == color) Consider(volume.Transform.Position);
+        for (var i = 0; i < _factories.Count; i++)
+            if (_factories[i] is { IsDestroyed: false, Enabled: true, tweenPath: { Count: > 0 } path } factory && factory.color == color)
+                Consider(factory.Transform.Position + path.waypoints[0]);
+        return best;
+    }
+
+    private void PressNextLevelWhenShown()
+    {
+        if (_mainUI is not { IsDestroyed: false } ui || !ui.winUI.ActiveInHierarchy)
+        {
+            _victorySince = -1f;
+            return;
+        }
+        if (_victorySince < 0f) _victorySince = Time.Time;
+        if (Time.Time - _victorySince < nextLevelDelay) return;
+        _victorySince = -1f;
+        if (ui.winUI.GetComponentInChildren<Button>() is { Interactable: true } button) button.Click();
     }
 
     /// <summary>The ball to fetch: the one chosen last while it is still a loose ball of the colour, else the nearest to the mouth.</summary>
@@ -193,7 +248,7 @@ public sealed partial class Autopilot : Component
         for (var i = 0; i < field.Count; i++)
         {
             var ball = field[i];
-            if (ball.CurrentColor != color || !ball.GO.ActiveSelf) continue;
+            if (ball.CurrentColor != color || !ball.GO.ActiveSelf || IsIgnored(ball, now)) continue;
             var p = ball.GO.Transform.Position;
             if (!Reachable(p)) continue;
             var offset = new Vector2(p.X - mouth.X, p.Z - mouth.Z);
@@ -213,7 +268,9 @@ public sealed partial class Autopilot : Component
     }
 
     // balls still dropping from a pack, or lying where the scoop cannot get behind them, are not worth the trip
-    private bool Reachable(Vector3 p) => p.Y < 0.6f && p.Y > -0.2f && MathF.Abs(p.X) <= reachX && p.Z >= reachMinZ && p.Z <= reachMaxZ;
+    // the reach is the island's rounded outline drawn in: a ball in a corner of the box lies off the field
+    private bool Reachable(Vector3 p) => p.Y < 0.6f && p.Y > -0.2f && MathF.Abs(p.X) <= reachX && p.Z >= reachMinZ && p.Z <= reachMaxZ
+        && MathF.Pow(MathF.Abs(p.X) / reachX, 5f) + MathF.Pow(p.Z >= 0f ? p.Z / reachMaxZ : p.Z / reachMinZ, 5f) <= 1f;
 
     private static bool Toward(Vector3 from, Vector3 to, out Vector2 move)
     {

@@ -18,10 +18,14 @@ public sealed class BenchGame : IDisposable
     private readonly TempFolder _data = new("korven-bench-");
     private readonly CountingSink _sink = new();
 
-    public BenchGame(int balls, bool zeroFades = false, int seed = 12345)
+    /// <param name="windowPhysics">Physics as the window steps it in live play (worker threads, regular
+    /// solver, auxiliary contacts only for non-spheres where the engine has that rule), not the
+    /// deterministic single thread of headless runs.</param>
+    public BenchGame(int balls, bool zeroFades = false, int seed = 12345, bool windowPhysics = false)
     {
         Balls = balls;
-        Host = new GameHost(new HostOptions { Seed = seed, DataFolder = _data.Path });
+        Host = new GameHost(new HostOptions { Seed = seed, DataFolder = _data.Path, DeterministicPhysics = !windowPhysics, MultiThreadedPhysics = windowPhysics });
+        if (windowPhysics) typeof(KORVEN.Engine.Physics.PhysicsWorld).GetProperty("AuxiliaryContactPointsOnlyForNonSpheres")?.SetValue(Host.Physics, true);
         Host.Log.AddSink(_sink);
         Timer = Host.GetSystem<StepTimer>();
         Host.GetSystem<StepTimerClose>();

@@ -10,7 +10,8 @@ namespace KORVEN.Bench.Game;
 ///    the main thread over every frame of play (spawns, hole entries and closes, the level end);
 /// 2. the same scene copied into a bare Jitter2 world after some play, both stepped in alternating
 ///    blocks: our physics step (simulation, triggers, callbacks) against the raw World.Step.
-/// Usage: game [balls ...] [--levels N] [--seconds S] [--raw-only] [--play-only]
+/// With --window-physics the game steps physics as the window does in live play.
+/// Usage: game [balls ...] [--levels N] [--seconds S] [--raw-only] [--play-only] [--window-physics]
 /// </summary>
 public static class GameFrameBench
 {
@@ -23,6 +24,7 @@ public static class GameFrameBench
         var seconds = 240f;
         var raw = true;
         var play = true;
+        var window = false;
         for (var i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,6 +33,7 @@ public static class GameFrameBench
                 case "--seconds": seconds = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--raw-only": play = false; break;
                 case "--play-only": raw = false; break;
+                case "--window-physics": window = true; break;
                 default: counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture)); break;
             }
         }
@@ -38,15 +41,15 @@ public static class GameFrameBench
         var failed = false;
         foreach (var n in counts)
         {
-            if (play) failed |= !Play(n, n >= 1000 ? 1 : levels, n >= 1000 ? Math.Min(seconds, 40f) : seconds);
-            if (raw) failed |= !Raw(n);
+            if (play) failed |= !Play(n, n >= 1000 ? 1 : levels, n >= 1000 ? Math.Min(seconds, 40f) : seconds, window);
+            if (raw) failed |= !Raw(n, window);
         }
         return failed ? 2 : 0;
     }
 
-    private static bool Play(int balls, int levels, float budget)
+    private static bool Play(int balls, int levels, float budget, bool window)
     {
-        using var game = new BenchGame(balls);
+        using var game = new BenchGame(balls, windowPhysics: window);
         using var sampler = new AllocationSampler();
         var host = game.Host;
         if (!host.RunUntil(() => game.Playing(0), 900, Dt))
@@ -70,7 +73,7 @@ public static class GameFrameBench
             for (var i = 0; i < 900 && !game.Playing(level + 1); i++) changeFrames.Add(game, Frame(game), sampler);
         }
         var field = host.Scenes.FindObjectsOfType<KORVEN.Balls.Manager.BallsManager>().Sum(m => m.BallOnFieldCount);
-        Console.WriteLine($"game, {balls} balls asked on the field ({field} at the end): {won} of {levels} level(s) won in {playFrames.Count * Dt:F0} s of play; errors {game.Errors}{(game.FirstError is { } e ? ": " + e : "")}");
+        Console.WriteLine($"game{(window ? " (window physics)" : "")}, {balls} balls asked on the field ({field} at the end): {won} of {levels} level(s) won in {playFrames.Count * Dt:F0} s of play; errors {game.Errors}{(game.FirstError is { } e ? ": " + e : "")}");
         Console.WriteLine($"  {"",-14} {"frames",7} {"mean ms",8} {"p95 ms",8} {"max ms",8} {">25 ms",7} {"physics ms",10} {"bytes/frame",12} {"max bytes",10}");
         playFrames.Print("play");
         changeFrames.Print("level change");
@@ -91,9 +94,9 @@ public static class GameFrameBench
         return (ms, game.Timer.FrameTicks * 1000.0 / Stopwatch.Frequency, bytes);
     }
 
-    private static bool Raw(int balls)
+    private static bool Raw(int balls, bool window)
     {
-        using var game = new BenchGame(balls);
+        using var game = new BenchGame(balls, windowPhysics: window);
         var host = game.Host;
         if (!host.RunUntil(() => game.Playing(0), 900, Dt)) return false;
         host.RunSeconds(12f, Dt); // the field fills and the autopilot is at work
@@ -115,7 +118,7 @@ public static class GameFrameBench
             rawMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             steps += blockSteps;
         }
-        Console.WriteLine($"physics step, {balls} balls asked ({raw.Bodies} bodies, {raw.Shapes} shapes copied): ours {ours / steps:F3} ms, raw Jitter2 copy {rawMs / steps:F3} ms, ours / raw {ours / rawMs:F2}; awake dynamic bodies ours {host.Physics.AwakeBodyCount}, raw {raw.Awake}");
+        Console.WriteLine($"physics step{(window ? " (window physics)" : "")}, {balls} balls asked ({raw.Bodies} bodies, {raw.Shapes} shapes copied): ours {ours / steps:F3} ms, raw Jitter2 copy {rawMs / steps:F3} ms, ours / raw {ours / rawMs:F2}; awake dynamic bodies ours {host.Physics.AwakeBodyCount}, raw {raw.Awake}");
         return true;
     }
 

@@ -10,8 +10,8 @@ using KORVEN.Engine.SceneGraph;
 namespace KORVEN.Content.Factory;
 
 /// <summary>
-/// A paint factory on the field: a squat machine tinted in its colour under a cream roof with a
-/// chimney, a dark mouth on the ground where its path begins, a row of beads along the path in and
+/// A paint factory on the field: a squat machine tinted in its colour with cream trims, a hopper
+/// and a chimney, a dark mouth on the ground where its path begins, a row of beads along the path in and
 /// out, and an entrance volume over the mouth and the machine's footprint, so a ball pushed against
 /// any side is taken in. The machine has no solid collider: the scoop could pin balls against it.
 /// </summary>
@@ -38,8 +38,10 @@ public static class FactoryTemplate
         var steel = new Material("Toon", "FactorySteel") { Color = Steel };
         var cream = new Material("Toon", "FactoryCream") { Color = Cream };
         Part(go, "Base", new Vector3(1.9f, 0.24f, 1.9f), new Vector3(0f, 0.12f, 0f), steel);
-        factory.factoryRenderer = Part(go, "Body", new Vector3(1.5f, 1.1f, 1.5f), new Vector3(0f, 0.79f, 0f), new Material("Toon", "FactoryPaint") { Color = Color.White });
-        Part(go, "Roof", new Vector3(1.75f, 0.18f, 1.75f), new Vector3(0f, 1.43f, 0f), cream);
+        // the tinted body is what shows from above; cream trims frame it
+        factory.factoryRenderer = Part(go, "Body", new Vector3(1.5f, 1.3f, 1.5f), new Vector3(0f, 0.89f, 0f), new Material("Toon", "FactoryPaint") { Color = Color.White });
+        Part(go, "Band", new Vector3(1.58f, 0.1f, 1.58f), new Vector3(0f, 0.36f, 0f), cream);
+        Part(go, "Hopper", new Vector3(0.8f, 0.22f, 0.6f), new Vector3(0f, 1.65f, -0.35f), cream);
         Part(go, "Chimney", new Vector3(0.34f, 0.6f, 0.34f), new Vector3(0.45f, 1.8f, 0.4f), steel);
         Part(go, "ChimneyCap", new Vector3(0.44f, 0.1f, 0.44f), new Vector3(0.45f, 2.12f, 0.4f), cream);
         for (var i = 0; i < 3; i++)

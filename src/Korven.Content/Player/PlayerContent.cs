@@ -103,6 +103,8 @@ public static class PlayerContent
         var collider = go.AddComponent<MeshCollider>();
         collider.Convex = trigger;
         collider.IsTrigger = trigger;
+        // a few convex pieces per shape (cached across reshapes) instead of a sliver per triangle
+        collider.ConvexPieces = !trigger;
         collider.SharedMesh = mesh;
         return renderer;
     }

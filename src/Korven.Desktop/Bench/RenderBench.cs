@@ -40,9 +40,11 @@ public static class RenderBench
         Console.WriteLine("mode           frame ms   render cpu ms   (of it shadows)   present ms   draw calls   shadow draws   objects   triangles   bytes/frame");
         Print("batching on ", on);
         Print("batching off", off);
-        Console.WriteLine(string.Format(inv, "off / on       {0,8:F2}   {1,13:F2}   {2,15:F2}   {3,10:F2}   {4,10:F1}   {5,12:F1}",
-            off.FrameMs / on.FrameMs, off.CpuMs / on.CpuMs, off.ShadowMs / on.ShadowMs, off.IdleMs / on.IdleMs,
-            off.Draws / (double)Math.Max(on.Draws, 1), off.ShadowDraws / (double)Math.Max(on.ShadowDraws, 1)));
+        // a mode that did no work of a kind (no shadows) has no ratio: print a dash, not NaN
+        static string Ratio(double a, double b, string format) => b > 0 ? (a / b).ToString(format, CultureInfo.InvariantCulture) : "-";
+        Console.WriteLine(string.Format(inv, "off / on       {0,8}   {1,13}   {2,15}   {3,10}   {4,10}   {5,12}",
+            Ratio(off.FrameMs, on.FrameMs, "F2"), Ratio(off.CpuMs, on.CpuMs, "F2"), Ratio(off.ShadowMs, on.ShadowMs, "F2"), Ratio(off.IdleMs, on.IdleMs, "F2"),
+            Ratio(off.Draws, on.Draws, "F1"), Ratio(off.ShadowDraws, on.ShadowDraws, "F1")));
         return 0;
 
         void Print(string name, Totals t) => Console.WriteLine(string.Format(inv, "{0}   {1,8:F2}   {2,13:F2}   {3,15:F2}   {4,10:F2}   {5,10}   {6,12}   {7,7}   {8,9}   {9,11}",

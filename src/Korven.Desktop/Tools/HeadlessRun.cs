@@ -23,9 +23,24 @@ public static class HeadlessRun
 
     public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
+        // without --data the run plays on a scratch save, gone afterwards
+        var scratch = options.DataFolder is null ? Directory.CreateTempSubdirectory("korven-headless-").FullName : null;
+        try
+        {
+            return Play(options, options.DataFolder ?? scratch!, output, error);
+        }
+        finally
+        {
+            if (scratch is not null)
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a scratch folder left behind */ }
+        }
+    }
+
+    private static int Play(DesktopOptions options, string data, TextWriter output, TextWriter error)
+    {
         if (!ProcessHashSeed.TryPin(out var pinProblem))
             error.WriteLine($"Korven: could not fix the hash seed ({pinProblem}); runs in separate processes may differ.");
-        var data = options.DataFolder ?? Directory.CreateTempSubdirectory("korven-headless-").FullName;
         var hostOptions = options.Seed is { } seed ? new HostOptions { Seed = seed, DataFolder = data } : new HostOptions { DataFolder = data };
         using var host = new GameHost(hostOptions);
         host.Log.AddSink(new ConsoleLogSink(options.Verbose ? LogLevel.Info : LogLevel.Warning));

@@ -106,7 +106,7 @@ public sealed class MeshCollider : Collider
             prism[3] = a - back + Outward(a, mid);
             prism[4] = b - back + Outward(b, mid);
             prism[5] = c - back + Outward(c, mid);
-            into.Add(new OwnedPointCloudShape(this, prism));
+            into.Add(new PrismShape(this, prism));
         }
     }
 

@@ -152,6 +152,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Penetration a pusher may keep into a body that does not move away before it stops pushing it.</summary>
     private const float PushSlop = 0.03f;
 
+    /// <summary>Deeper than this a body is inside the pusher rather than pressed against it.</summary>
+    private const float MaxPinnedDepth = 0.1f;
+
+    /// <summary>Contacts whose normal is steeper than this (about 53 degrees from the ground) are a load resting on the pusher, never a pinned body.</summary>
+    private const float RestingContactNormalY = 0.8f;
+
     private static Vector3 LimitPush(Jitter2.Dynamics.RigidBody body, Vector3 v)
     {
         for (var pass = 0; pass < 2; pass++)
@@ -182,7 +188,18 @@ public sealed partial class PhysicsWorld
         Vector3 p1 = d1.Position, p2 = d2.Position, r1 = c.RelativePosition1, r2 = c.RelativePosition2, n = c.Normal;
         var depth = Vector3.Dot(p1 + r1 - (p2 + r2), n);
         if (depth <= PushSlop) return;
+        // a body sunk this deep is inside the pusher, not held against anything: let the solver push it out,
+        // since blocking every direction such bodies press from would freeze the pusher for good
+        if (depth > MaxPinnedDepth) return;
+        // a body lying on the pusher (or pressed up under it) rides along: nothing pins it sideways,
+        // and blocking every move into such a contact would freeze the pusher under its own load
+        if (MathF.Abs(n.Y) > RestingContactNormalY) return;
+        // only the sideways part is held back: taking the whole contact normal off would leave the
+        // pusher climbing up the pile it presses, and nothing brings a kinematic body down again
         var into = n * sign;
+        into.Y = 0f;
+        if (into.LengthSquared() < 1e-6f) return;
+        into = Vector3.Normalize(into);
         var push = Vector3.Dot(v, into);
         if (push <= 0) return;
         // a body moving away about as fast is being carried, not pinned

@@ -29,12 +29,10 @@ public sealed class UpgradesShopController : Component
 
     public UI_UpgradesShop uiView = null!;
     public GameObject? poofParticles;
+    private PlayerUpgrades? _playerUpgrades { get; set; }
     public UpgradesShopModel? model;
-
     private Camera? _mainCam;
     [Inject] private PlatformServices _services = null!;
-
-    private PlayerUpgrades? _playerUpgrades { get; set; }
 
     /// <summary>The applier of the current level's player, or null when none is alive.</summary>
     public PlayerUpgrades? PlayerUpgrades => _playerUpgrades is { IsDestroyed: false } p ? p : null;

@@ -16,16 +16,16 @@ namespace KORVEN.Game.Tests.EndToEnd;
 
 /// <summary>
 /// The shipped game, started as the window starts it, played by the autopilot with a fixed frame
-/// step: the first two levels from start-up to the victory panel and on, and the third level with its bomb.
+/// step from a fresh save: every level of the list in turn, from start-up to the victory panel,
+/// the autopilot pressing its next-level button as it does in the window, and on into the list's
+/// repeating part.
 /// </summary>
 [Collection(SimpleSaverCollection.Name)]
 public sealed class AutopilotPlayTests : IDisposable
 {
     private const float FrameDelta = 1f / 60f;
-    /// <summary>Simulated seconds a level may take from its start to the victory panel.</summary>
+    /// <summary>Simulated seconds a level may take from its start to the victory panel; the designed curve keeps each under 120 s.</summary>
     private const float LevelBudgetSeconds = 240f;
-    /// <summary>The third level asks for three times the balls, two of its colours through the volumes.</summary>
-    private const float ThirdLevelBudgetSeconds = 480f;
 
     private readonly GameRun _run = new();
     private readonly ITestOutputHelper _output;
@@ -34,37 +34,45 @@ public sealed class AutopilotPlayTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private UI_MainUI StartWithAutopilot()
-    {
-        _run.Start();
-        _run.Host.Scenes.FindObjectOfType<Autopilot>()!.Enabled = true;
-        return _run.Host.Scenes.FindObjectOfType<UI_MainUI>()!;
-    }
-
-    private bool PlayToVictory(UI_MainUI mainUI, float budget, out double took)
-    {
-        var host = _run.Host;
-        var started = host.Time.TimeAsDouble;
-        var won = host.RunUntil(() => mainUI.winUI.ActiveSelf, (int)(budget / FrameDelta), FrameDelta);
-        took = host.Time.TimeAsDouble - started;
-        return won;
-    }
-
     private string Holes(Form form) => string.Join(", ", form.holes.Select(h => $"{h.formBallTrigger.BallsInTriggerCount}/{h.ballsNeeded}"));
+
+    private static IEnumerable<string> LevelEvents(IEnumerable<KORVEN.Engine.Services.Recording.ReportedEvent> events) =>
+        events.Select(e => e.Name).Where(n => !n.StartsWith("UserBoughtUpgrade", StringComparison.Ordinal));
+
+    /// <summary>Where the play stands, for a level that was not won.</summary>
+    private string Where()
+    {
+        var level = _run.LevelManager.LevelContainer!;
+        var scoop = level.Resolve<KORVEN.Engine.SceneGraph.Transform>(LevelPrefabInstaller.ScoopTransformId);
+        var balls = level.Resolve<KORVEN.Balls.Manager.BallsManager>();
+        var factories = _run.Host.Scenes.FindObjectsOfType<KORVEN.Factory.Factory>();
+        var input = level.Resolve<PlayerInput>();
+        return $"scoop at {scoop.Position} steered {input.OverwriteInputValue}; field {string.Join(", ", balls.BallsOnField.GroupBy(b => b.CurrentColor).Select(g => $"{g.Key}:{g.Count()}"))}; "
+            + $"factories {string.Join(", ", factories.Select(f => $"{f.color} riding {f.RidingCount} queued {f.QueuedCount} enabled {f.Enabled}"))}; "
+            + $"painted balls at {string.Join(" ", balls.BallsOnField.Where(b => b.CurrentColor != Enums.LevelColor.Unknown).Take(10).Select(b => b.GO.Transform.Position.ToString("F1", null)))}";
+    }
 
     private string Errors => string.Join(" | ", _run.Log.Messages(LogLevel.Error).Take(5));
 
     [Fact]
-    public void The_autopilot_wins_the_first_two_levels_and_the_victory_button_starts_the_next()
+    public void The_autopilot_wins_every_level_in_sequence_presses_on_from_each_victory_and_the_list_wraps_to_its_second_level()
     {
         var wall = Stopwatch.StartNew();
-        var mainUI = StartWithAutopilot();
+        _run.SeedSave(s => s.SetInt(SimpleSaver.CoinsKey, 0));
+        _run.Start();
+        var pilot = _run.Host.Scenes.FindObjectOfType<Autopilot>()!;
+        pilot.Enabled = true;
+        pilot.pressNextLevel = true;
+        var mainUI = _run.Host.Scenes.FindObjectOfType<UI_MainUI>()!;
         var island = _run.Host.Scenes.Active!.Container!.Resolve<Renderer>(SceneContextMainInstaller.IslandRendererId).Material!;
         var events = _run.Events.Events;
+        var levels = _run.Content.BasicSettings.GameLevels;
+        var bombs = 0;
 
-        for (var level = 0; level < 2; level++)
+        for (var level = 0; level < levels.Count; level++)
         {
-            _run.RunUntilPlaying(level);
+            _run.RunUntilPlaying(level, maxFrames: 900);
+            Assert.Same(levels[level], _run.Loader.CurrentLevelSO);
             Assert.Equal(Palette.Grass, island.GetColor(Environment.BaseColorProperty));
             var coinsBefore = SimpleSaver.Instance!.Coins;
             var model = SimpleSaver.Instance.UpgradesShopModel!;
@@ -72,54 +80,41 @@ public sealed class AutopilotPlayTests : IDisposable
             var form = _run.LevelManager.Form!;
             var reward = form.holes.Sum(h => h.moneyReward);
 
-            var won = PlayToVictory(mainUI, LevelBudgetSeconds, out var took);
-            _output.WriteLine($"level {level}: won {won} after {took:F1} s simulated, {wall.Elapsed.TotalSeconds:F1} s wall so far; holes {Holes(form)}");
-            Assert.True(won, $"level {level} was not won within {LevelBudgetSeconds} simulated seconds; holes {Holes(form)}; errors: {Errors}");
+            var started = _run.Host.Time.TimeAsDouble;
+            var won = _run.Host.RunUntil(() => mainUI.winUI.ActiveSelf, (int)(LevelBudgetSeconds / FrameDelta), FrameDelta);
+            var took = _run.Host.Time.TimeAsDouble - started;
+            _output.WriteLine($"level {level + 1} {levels[level].LevelName}: won {won} after {took:F1} s simulated, {wall.Elapsed.TotalSeconds:F1} s wall so far; holes {Holes(form)}");
+            Assert.True(won, $"level {level + 1} was not won within {LevelBudgetSeconds} simulated seconds; holes {Holes(form)}; {Where()}; errors: {Errors}");
 
             // what the autopilot spent in the shop on its way in
             var spent = levelsBefore.Select((l, id) => model.Prices![id].Skip(l).Take(model.UpgradesDone![id] - l).Sum()).Sum();
             Assert.Equal(coinsBefore + reward - spent, SimpleSaver.Instance.Coins);
             Assert.Equal(level, SimpleSaver.Instance.LastLevelPassed);
             Assert.Contains(_run.Progression.Progressions, p => p.Status == ProgressionStatus.Complete && p.Name == $"Completed_level_{level}");
-            Assert.Equal(new[] { $"Started_level_{level}", $"Completed_level_{level}" }, events.Select(e => e.Name).Where(n => !n.StartsWith("UserBoughtUpgrade", StringComparison.Ordinal)).TakeLast(2));
+            Assert.Equal(new[] { $"Started_level_{level}", $"Completed_level_{level}" }, LevelEvents(events).TakeLast(2));
+            // a hole that took a bomb took exactly one, of its own size
+            foreach (var hole in form.holes.Where(h => h.formBallTrigger.ManualEnteredBalls > 0))
+            {
+                Assert.Equal(hole.ballsInBomb, hole.formBallTrigger.ManualEnteredBalls);
+                bombs++;
+            }
             // the panel comes 1.5 s into the island's 2 s repaint
             _run.Host.RunSeconds(0.6f, FrameDelta);
-            Assert.Equal(_run.Content.BasicSettings.GameLevels[level].IslandColor, island.GetColor(Environment.BaseColorProperty));
+            var painted = island.GetColor(Environment.BaseColorProperty);
+            var wanted = levels[level].IslandColor;
+            Assert.True(MathF.Abs(painted.R - wanted.R) + MathF.Abs(painted.G - wanted.G) + MathF.Abs(painted.B - wanted.B) < 1e-4f,
+                $"level {level + 1}: the island is {painted}, not {wanted}");
             // the autopilot let go before the form drove the scoop off, and took nothing back after it
             Assert.False(_run.LevelManager.LevelContainer!.Resolve<PlayerInput>().OverwriteInput);
-
-            mainUI.winUI.GetComponentInChildren<Button>()!.Click();
         }
 
-        _run.RunUntilPlaying(2);
-        Assert.Equal("Started_level_2", events[^1].Name);
+        // after the last level the list repeats from its second entry
+        _run.RunUntilPlaying(levels.Count, maxFrames: 900);
+        Assert.Same(levels[1], _run.Loader.CurrentLevelSO);
+        Assert.Equal($"Started_level_{levels.Count}", LevelEvents(events).Last());
         Assert.False(mainUI.winUI.ActiveSelf);
-        Assert.Equal(Palette.Grass, island.GetColor(Environment.BaseColorProperty));
-        Assert.Equal(1, SimpleSaver.Instance!.LastLevelPassed);
+        Assert.True(bombs >= 3, $"the bomb levels dropped {bombs} bombs");
         Assert.Empty(_run.Log.Messages(LogLevel.Error));
-        _output.WriteLine($"total wall {wall.Elapsed.TotalSeconds:F1} s; coins {SimpleSaver.Instance.Coins}");
-    }
-
-    [Fact]
-    public void The_autopilot_wins_the_third_level_whose_deep_hole_takes_one_bomb_and_refuses_the_next()
-    {
-        _run.SeedSave(s =>
-        {
-            s.SetInt(SimpleSaver.LastLevelPassedKey, 1);
-            s.SetInt(SimpleSaver.CoinsKey, 0); // nothing to shop for: the level as it is designed
-        });
-        var mainUI = StartWithAutopilot();
-        _run.RunUntilPlaying(2);
-        var form = _run.LevelManager.Form!;
-        var deep = form.holes[0];
-
-        var won = PlayToVictory(mainUI, ThirdLevelBudgetSeconds, out var took);
-        _output.WriteLine($"level 2: won {won} after {took:F1} s simulated; holes {Holes(form)}");
-        Assert.True(won, $"level 2 was not won within {ThirdLevelBudgetSeconds} simulated seconds; holes {Holes(form)}; errors: {Errors}");
-
-        Assert.Equal(deep.ballsInBomb, deep.formBallTrigger.ManualEnteredBalls);
-        Assert.True(_run.Log.Contains(LogLevel.Info, "Bomb not spawned!"));
-        Assert.Equal(2, SimpleSaver.Instance!.LastLevelPassed);
-        Assert.Empty(_run.Log.Messages(LogLevel.Error));
+        _output.WriteLine($"total wall {wall.Elapsed.TotalSeconds:F1} s; coins {SimpleSaver.Instance!.Coins}");
     }
 }

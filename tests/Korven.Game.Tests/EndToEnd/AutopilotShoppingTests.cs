@@ -25,25 +25,28 @@ public sealed class AutopilotShoppingTests
 
     private static readonly int[] Seeds = { 1, 2, 3 };
 
+    /// <summary>The last level, with every mechanic: long enough for bigger and faster scoops to pay back the trip to the shop.</summary>
+    private const int PlayedLevel = 11;
+
     private (double Took, int[] Levels, int Coins, List<string> Bought) PlaySecondLevel(int coins, int seed)
     {
         using var run = new GameRun(seed);
         run.SeedSave(s =>
         {
-            s.SetInt(SimpleSaver.LastLevelPassedKey, 0);
+            s.SetInt(SimpleSaver.LastLevelPassedKey, PlayedLevel - 1);
             s.SetInt(SimpleSaver.CoinsKey, coins);
         });
         run.Start();
         run.Host.Scenes.FindObjectOfType<Autopilot>()!.Enabled = true;
         var mainUI = run.Host.Scenes.FindObjectOfType<UI_MainUI>()!;
-        run.RunUntilPlaying(1);
+        run.RunUntilPlaying(PlayedLevel);
         var started = run.Host.Time.TimeAsDouble;
 
         var won = run.Host.RunUntil(() => mainUI.winUI.ActiveSelf, (int)(LevelBudgetSeconds / FrameDelta), FrameDelta);
 
         var took = run.Host.Time.TimeAsDouble - started;
         // a plain play that runs out of time counts at the full budget: the upgraded one has to beat that
-        Assert.True(won || coins == 0, $"level 1 was not won within {LevelBudgetSeconds} s with {coins} coins to spend");
+        Assert.True(won || coins == 0, $"level {PlayedLevel} was not won within {LevelBudgetSeconds} s with {coins} coins to spend");
         Assert.Empty(run.Log.Messages(LogLevel.Error));
         var zone = run.Host.Scenes.FindObjectOfType<UpgradesShopTrigger>()!;
         Assert.False(zone.shopUI.IsShown);

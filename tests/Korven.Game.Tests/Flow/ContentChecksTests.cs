@@ -42,7 +42,7 @@ public sealed class ContentChecksTests : IDisposable
     [InlineData("BallsSettings", "HoleMass", "-0.1", "BallsSettings.json: field HoleMass is -0.1; a ball's mass must be above 0.")]
     [InlineData("BallsSettings", "ScoopDrag", "-1", "BallsSettings.json: field ScoopDrag is -1; drag cannot be negative.")]
     [InlineData("BallsSettings", "FormMass", "\"@1e999@\"", "BallsSettings.json: field FormMass is 1e999, outside the numbers it can hold")]
-    [InlineData("Level2", "LevelColors", "[\"#FFFFFFFF\"]", "Level2.json: field LevelColors holds 1 colour(s), but ")]
+    [InlineData("Level3", "LevelColors", "[\"#FFFFFFFF\"]", "Level3.json: field LevelColors holds 1 colour(s), but ")]
     [InlineData("Level1", "LevelPrefab", "\"Level1Environment\"", "Level1.json: field LevelPrefab names template 'Level1Environment', which is not a level")]
     [InlineData("BasicSettings", "Prices", "[\"PriceList_Height\", \"PriceList_Width\"]", "BasicSettings.json: field Prices names 2 price list(s); there must be one per upgrade")]
     [InlineData("PriceList_Width", "Prices", "[]", "PriceList_Width.json: field Prices is empty")]
@@ -57,6 +57,15 @@ public sealed class ContentChecksTests : IDisposable
         Set(asset, field, json);
         var error = Assert.Throws<SettingsAssetException>(() => GameContent.Load(_folder));
         Assert.StartsWith(expected, error.Message);
+    }
+
+    [Fact]
+    public void Speed_levels_beyond_the_stickmans_looks_are_refused()
+    {
+        Set("PriceList_Speed", "Prices", "[1, 2, 3, 4, 5, 6]");
+        Set("BasicSettings", "PlayerSpeed", "[3, 3.5, 4, 4.5, 5, 5.5]");
+        var error = Assert.Throws<SettingsAssetException>(() => GameContent.Load(_folder));
+        Assert.StartsWith("PriceList_Speed.json: field Prices sells 6 speed level(s), but the stickman has 5 looks", error.Message);
     }
 
     [Fact]

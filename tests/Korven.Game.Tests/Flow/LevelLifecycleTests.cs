@@ -103,7 +103,7 @@ public sealed class LevelLifecycleTests : IDisposable
         // five levels: the tutorial lives in the level at real index 1
         var templates = GameContent.CreateTemplates();
         if (virtualIndex > 0) _run.SeedSave(s => s.SetInt(SimpleSaver.LastLevelPassedKey, virtualIndex - 1));
-        _run.Start(GameRun.ContentWith(templates, "Level1", "Level2", "Level3", "Level1", "Level3"));
+        _run.Start(GameRun.ContentWith(templates, "Level1", "Level2", "Level9", "Level1", "Level9"));
         _run.RunUntilPlaying(virtualIndex);
 
         var shop = _run.Host.Scenes.Active!.Roots.Single(r => r.Name == "Island").Transform.Find("ShopZone")!.GameObject;

@@ -24,10 +24,16 @@ public sealed class LevelContentTests : IDisposable
         return (_run.LevelManager.Form!, level.Resolve<BallsSpawner>(), level.Resolve<BallsManager>());
     }
 
+    public static TheoryData<int> ShippedLevels()
+    {
+        var data = new TheoryData<int>();
+        var count = KORVEN.Content.Levels.LevelDesigns.Names(KORVEN.Content.GameContent.DefaultFolder).Count;
+        for (var i = 0; i < count; i++) data.Add(i);
+        return data;
+    }
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(ShippedLevels))]
     public void A_ball_rolled_onto_any_hole_of_its_colour_drops_into_that_holes_collecting_volume_and_a_wrong_one_bursts(int virtualLevel)
     {
         var (form, spawner, balls) = Play(virtualLevel);

@@ -8,7 +8,23 @@ namespace KORVEN.Game.Tests.Levels;
 public sealed class LevelDesignLoadTests : IDisposable
 {
     private readonly DirectoryInfo _content = Directory.CreateTempSubdirectory("korven-designs-");
-    private static readonly string Shipped = File.ReadAllText(Path.Combine(LevelDesigns.FolderIn(GameContent.DefaultFolder), "Level3.json"));
+    /// <summary>A small valid design: three holes, one spawn zone, one prop.</summary>
+    private const string Valid = """
+        {
+          "Form": {
+            "Shape": "Rectangle",
+            "Size": [9, 7.5],
+            "Holes": [
+              { "Position": [0, 1.6], "Color": "Unknown", "BallsNeeded": 100 },
+              { "Position": [-2.7, -1.5], "Color": "LevelColor1", "BallsNeeded": 20, "MoneyReward": 75 },
+              { "Position": [2.7, -1.5], "Color": "LevelColor2", "BallsNeeded": 20, "MoneyReward": 75 }
+            ]
+          },
+          "SpawnZones": [{ "Center": [-5.5, 0, 1], "Size": [2, 1, 18] }],
+          "MinimumBallsOnField": 200,
+          "Props": [{ "Kind": "Pine", "Position": [6, 6] }]
+        }
+        """;
 
     public void Dispose() => _content.Delete(recursive: true);
 
@@ -36,7 +52,7 @@ public sealed class LevelDesignLoadTests : IDisposable
     [InlineData("\"Form\": {", "\"Form\": [], \"Forms\": {", "field Form expects an object (FormDesign)")]
     public void A_broken_design_is_refused_with_its_file_and_field(string from, string to, string expected)
     {
-        Write("Broken", Replace(Shipped, from, to));
+        Write("Broken", Replace(Valid, from, to));
         var e = Assert.Throws<SettingsAssetException>(() => LevelDesigns.Load(_content.FullName, "Broken"));
         Assert.StartsWith("levels/Broken.json: ", e.Message);
         Assert.Contains(expected, e.Message);
@@ -45,8 +61,8 @@ public sealed class LevelDesignLoadTests : IDisposable
     [Fact]
     public void The_registry_builds_a_level_and_its_dressing_from_every_design_and_nothing_else()
     {
-        Write("Meadow", Shipped);
-        Write("Second", Replace(Shipped, "\"Shape\": \"Rectangle\"", "\"Shape\": \"Oval\""));
+        Write("Meadow", Valid);
+        Write("Second", Replace(Valid, "\"Shape\": \"Rectangle\"", "\"Shape\": \"Oval\""));
         var templates = GameContent.CreateTemplates(_content.FullName);
 
         Assert.Equal(new[] { "Meadow", "MeadowEnvironment", "Second", "SecondEnvironment" }, templates.Names.Order(StringComparer.Ordinal));

@@ -37,7 +37,7 @@ public sealed class TutorialAndVictoryTests : IDisposable
     [Fact]
     public void The_card_stays_until_a_ball_reaches_a_hole_of_the_new_colour_then_fades_away()
     {
-        StartAtLevel(1);
+        StartAtLevel(2);
         var card = _run.Host.Scenes.FindObjectOfType<TutorialCard>()!;
         Assert.True(card.GameObject.ActiveInHierarchy);
         var form = _run.LevelManager.Form!;
@@ -60,7 +60,7 @@ public sealed class TutorialAndVictoryTests : IDisposable
     [Fact]
     public void The_card_is_gone_before_the_victory_panel_even_when_never_done()
     {
-        StartAtLevel(1);
+        StartAtLevel(2);
         var card = _run.Host.Scenes.FindObjectOfType<TutorialCard>()!;
         var host = _run.Host;
         host.Scenes.FindObjectOfType<Autopilot>()!.Enabled = true;
