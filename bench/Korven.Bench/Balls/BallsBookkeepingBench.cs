@@ -16,14 +16,17 @@ using KORVEN.Engine.SceneGraph;
 namespace KORVEN.Bench.Balls;
 
 /// <summary>
-/// The ball registry and its volumes with 2000 tracked balls, 300 of them on the field: the per-step
-/// bookkeeping (the volumes' force walks with the scoop's magnet on, and 20 zone changes a step through
-/// the registry's membership tests) timed inside each physics step, against the rest of the step
-/// (the simulation of the 2000 bodies), in one run. Also the bytes the bookkeeping allocates per step.
+/// The ball registry and its volumes with 2000 tracked balls, all on real trigger colliders: 300 on the
+/// field swept by the scoop's volume (a kinematic trigger box driven back and forth with its magnet on,
+/// so balls enter and leave it through the physics and change zone through the registry), 100 in each
+/// of 5 hole volumes (over a well floor, so admitted balls fall through the field and stay inside) and
+/// the rest in 5 form volumes. The bookkeeping (the volumes' force walks in FixedUpdate, and the trigger
+/// phase of the step: overlap queries, enter / stay / exit callbacks, zone changes) is timed against
+/// the physics simulation alone (Jitter2's World.Step), in one run; also the bytes it allocates per step.
 /// </summary>
 public static class BallsBookkeepingBench
 {
-    private const int Balls = 2000, OnField = 300, ScoopBalls = 200, Holes = 5, BallsPerHole = 100, Forms = 5;
+    private const int Balls = 2000, OnField = 300, Holes = 5, BallsPerHole = 100, Forms = 5;
     private const int Warmup = 150, Measured = 600;
 
     /// <summary>Marks the start of the bookkeeping; added before the volumes, so it steps first.</summary>
@@ -37,33 +40,61 @@ public static class BallsBookkeepingBench
         }
     }
 
-    /// <summary>Added after the volumes: moves balls in and out of the scoop, then closes the span.</summary>
+    /// <summary>Added after the volumes: closes the span of their FixedUpdate.</summary>
     private sealed class SpanEnd : Component
     {
         public SpanStart Begin = null!;
-        public BallsManager Manager = null!;
-        public ScoopBallTrigger Scoop = null!;
-        public List<BallC> Field = null!;
         public long SpanTicks, SpanBytes;
-        private int _next;
 
         protected internal override void FixedUpdate()
         {
-            // ten field balls roll into the scoop and ten scoop balls roll out
-            for (var i = 0; i < 10; i++)
-            {
-                var ball = Field[_next++ % Field.Count];
-                if (Scoop.BallsInTrigger.Contains(ball)) continue;
-                Scoop.ManualEnter(ball);
-            }
-            for (var i = 0; i < 10 && Scoop.BallsInTrigger.Count > ScoopBalls; i++)
-            {
-                var ball = Scoop.BallsInTrigger[^1];
-                Scoop.BallsInTrigger.RemoveAt(Scoop.BallsInTrigger.Count - 1);
-                Manager.AtExited(BallTriggerType.Scoop, Scoop, ball.GO);
-            }
             SpanTicks += Stopwatch.GetTimestamp() - Begin.Ticks;
             SpanBytes += GC.GetAllocatedBytesForCurrentThread() - Begin.Bytes;
+        }
+    }
+
+    /// <summary>Counts the scoop volume's real entries and exits (delivered to its object after the volume's own).</summary>
+    private sealed class ZoneCounter : Component
+    {
+        public Action OnChange = null!;
+        protected internal override void OnTriggerEnter(Collider other) => OnChange();
+        protected internal override void OnTriggerExit(Collider other) => OnChange();
+    }
+
+    /// <summary>Drives the scoop's kinematic body back and forth along Z over the field balls.</summary>
+    private sealed class Sweep : Component
+    {
+        public Rigidbody Body = null!;
+        private float _dir = 1;
+
+        protected internal override void FixedUpdate()
+        {
+            var p = Body.Position;
+            if (p.Z > -4f) _dir = -1;
+            else if (p.Z < -11f) _dir = 1;
+            Body.MovePosition(p + new Vector3(0, 0, _dir * 3f * Time.FixedDeltaTime));
+        }
+    }
+
+    private static BoxCollider TriggerBox(GameObject go, Vector3 center, Vector3 size)
+    {
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = center;
+        box.Size = size;
+        return box;
+    }
+
+    /// <summary>Positions in layers of a grid 0.31 apart inside a box of the given width and depth.</summary>
+    private static IEnumerable<Vector3> Grid(Vector3 center, float width, float depth, int count, float bottom)
+    {
+        var nx = Math.Max(1, (int)(width / 0.31f));
+        var nz = Math.Max(1, (int)(depth / 0.31f));
+        for (var i = 0; i < count; i++)
+        {
+            var layer = i / (nx * nz);
+            var r = i % (nx * nz);
+            yield return new Vector3(center.X - width / 2 + 0.155f + r % nx * 0.31f, bottom + 0.16f + layer * 0.31f, center.Z - depth / 2 + 0.155f + r / nx * 0.31f);
         }
     }
 
@@ -98,14 +129,36 @@ public static class BallsBookkeepingBench
 
         var root = new GameObject("Level");
         var manager = root.AddComponent<BallsManager>();
-        var scoop = root.CreateChild("Scoop").AddComponent<ScoopBallTrigger>();
+        // the scoop's volume: a kinematic trigger box sweeping the field, its magnet point ahead of it
+        var scoopGo = root.CreateChild("Scoop", new Vector3(0, 0, -11f));
+        var scoopBody = scoopGo.AddComponent<Rigidbody>();
+        scoopBody.IsKinematic = true;
+        scoopBody.UseGravity = false;
+        TriggerBox(scoopGo, new Vector3(0, 0.3f, 0.5f), new Vector3(4f, 0.6f, 1f));
+        scoopGo.AddComponent<Sweep>().Body = scoopBody;
+        var scoop = scoopGo.AddComponent<ScoopBallTrigger>();
         scoop.magnetEnabled = true;
         scoop.magnetForce = 0.5f;
-        scoop.magnetForcePoint = root.CreateChild("MagnetPoint", new Vector3(0, 0.2f, -5)).Transform;
+        scoop.magnetForcePoint = scoopGo.CreateChild("MagnetPoint", new Vector3(0, 0.2f, 0.6f)).Transform;
+        // holes over a well 2 units down (admitted balls ignore the field floor), forms beyond them
+        var holeCenters = Enumerable.Range(0, Holes).Select(i => new Vector3(-5.2f + i * 2.6f, 0, 1.5f)).ToList();
+        var formCenters = Enumerable.Range(0, Forms).Select(i => new Vector3(-5.2f + i * 2.6f, 0, 8.25f)).ToList();
+        var well = main.CreateChild("Well", new Vector3(0, -2.5f, 1.5f)).AddComponent<BoxCollider>();
+        well.Size = new Vector3(14, 1, 3);
         var holes = new List<HoleBallTrigger>();
-        for (var i = 0; i < Holes; i++) holes.Add(root.CreateChild($"Hole{i}").AddComponent<HoleBallTrigger>());
+        for (var i = 0; i < Holes; i++)
+        {
+            var go = root.CreateChild($"Hole{i}", holeCenters[i]);
+            TriggerBox(go, new Vector3(0, -0.5f, 0), new Vector3(2.5f, 3f, 2.5f));
+            holes.Add(go.AddComponent<HoleBallTrigger>());
+        }
         var forms = new List<FormBallTrigger>();
-        for (var i = 0; i < Forms; i++) forms.Add(root.CreateChild($"FormVolume{i}").AddComponent<FormBallTrigger>());
+        for (var i = 0; i < Forms; i++)
+        {
+            var go = root.CreateChild($"FormVolume{i}", formCenters[i]);
+            TriggerBox(go, new Vector3(0, 0.6f, 0), new Vector3(2.5f, 1.2f, 6.5f));
+            forms.Add(go.AddComponent<FormBallTrigger>());
+        }
         container.Bind<BallsManager>().FromInstance(manager).AsSingle();
         container.ResolveAllBindings();
         container.InjectGameObject(main);
@@ -119,47 +172,58 @@ public static class BallsBookkeepingBench
         var end = root.AddComponent<SpanEnd>();
         host.Frame(1f / 60f);
 
-        // 2000 balls on a 14 x 24 floor, in a loose grid a little above it
+        // the field balls ahead of the sweep, the others inside their volumes; the volumes also list them
+        // at once (as a level's start would), so the force walks run from the first step
         var mesh = BallMeshes.Sphere(BallsContent.BallRadius);
-        var all = new List<BallC>(Balls);
-        for (var i = 0; i < Balls; i++)
+        var perForm = (Balls - OnField - Holes * BallsPerHole) / Forms;
+        var places = Grid(new Vector3(0, 0, -7.5f), 12f, 6f, OnField, 0f).ToList();
+        foreach (var c in holeCenters) places.AddRange(Grid(c, 2.4f, 2.4f, BallsPerHole, -2f));
+        foreach (var c in formCenters) places.AddRange(Grid(c, 2.4f, 6.4f, perForm, 0f));
+        var all = new List<BallC>(places.Count);
+        foreach (var place in places)
         {
             var go = BallsContent.BuildBall(mesh, materials.ballMaterial);
-            go.Transform.LocalPosition = new Vector3(-6.5f + i % 40 * 0.33f, 0.16f + i / 800 * 0.31f, -11.5f + i / 40 % 20 * 1.1f);
+            go.Transform.LocalPosition = place;
             go.Transform.SetParent(root.Transform, false);
             all.Add(manager.Track(go, true)!);
         }
         var k = OnField;
-        for (var i = 0; i < ScoopBalls; i++) scoop.ManualEnter(all[k++]);
         foreach (var h in holes) for (var i = 0; i < BallsPerHole; i++) h.ManualEnter(all[k++]);
-        var perForm = (Balls - k) / Forms;
         foreach (var fv in forms) for (var i = 0; i < perForm; i++) fv.ManualEnter(all[k++]);
         end.Begin = start;
-        end.Manager = manager;
-        end.Scoop = scoop;
-        end.Field = all.GetRange(0, OnField);
+        var zoneChanges = 0;
+        scoop.GameObject.AddComponent<ZoneCounter>().OnChange = () => zoneChanges++;
 
         for (var i = 0; i < Warmup; i++) host.Frame(0.02f);
         end.SpanTicks = 0;
         end.SpanBytes = 0;
-        var frameTicks = 0L;
-        var frameBytes = 0L;
+        zoneChanges = 0;
+        var physics = host.Physics;
+        var timer = host.GetSystem<KORVEN.Bench.Game.StepTimer>();
+        host.GetSystem<KORVEN.Bench.Game.StepTimerClose>();
+        long stepTicks = 0, frameBytes = 0;
+        var simulation0 = physics.SimulationTicks;
+        var triggers0 = physics.TriggerTicks;
+        var steps = 0;
         for (var i = 0; i < Measured; i++)
         {
+            timer.Reset();
             var b = GC.GetAllocatedBytesForCurrentThread();
-            var t = Stopwatch.GetTimestamp();
             host.Frame(0.02f);
-            frameTicks += Stopwatch.GetTimestamp() - t;
             frameBytes += GC.GetAllocatedBytesForCurrentThread() - b;
+            stepTicks += timer.FrameTicks;
+            steps += timer.FrameSteps;
         }
-        var steps = Measured;
-        var bookkeeping = end.SpanTicks / (double)steps;
-        var rest = (frameTicks - end.SpanTicks) / (double)steps;
+        var simulation = (physics.SimulationTicks - simulation0) / (double)steps;
+        var triggers = (physics.TriggerTicks - triggers0) / (double)steps; // overlap queries, callbacks, zone changes
+        var sync = stepTicks / (double)steps - simulation - triggers; // poses in and out of the simulation
+        var walks = end.SpanTicks / (double)steps;
+        var bookkeeping = walks + triggers;
         var toMs = 1000.0 / Stopwatch.Frequency;
-        Console.WriteLine($"balls: {Balls} tracked, {manager.BallOnFieldCount} on the field, {scoop.BallsInTrigger.Count} in the scoop, {Holes} holes x {BallsPerHole}, {Forms} form volumes x {perForm}");
-        Console.WriteLine($"bookkeeping per step: {bookkeeping * toMs:F4} ms; rest of the step (simulation): {rest * toMs:F4} ms");
-        Console.WriteLine($"ratio bookkeeping / physics step: {bookkeeping / rest:F4} (target <= 0.15)");
-        Console.WriteLine($"bytes allocated per step: bookkeeping {end.SpanBytes / (double)steps:F1}, whole step {frameBytes / (double)steps:F1}");
-        return bookkeeping / rest <= 0.15 && end.SpanBytes == 0 ? 0 : 2;
+        Console.WriteLine($"balls: {all.Count} tracked, {manager.BallOnFieldCount} on the field, {scoop.BallsInTrigger.Count} in the scoop, {Holes} holes x {BallsPerHole}, {Forms} form volumes x {perForm}; {zoneChanges / (double)steps:F1} scoop entries and exits a step");
+        Console.WriteLine($"per step: force walks {walks * toMs:F4} ms, triggers and their callbacks {triggers * toMs:F4} ms, Jitter2's step {simulation * toMs:F4} ms (and our pose sync {sync * toMs:F4} ms)");
+        Console.WriteLine($"ratio bookkeeping / physics simulation: {bookkeeping / simulation:F4} (target <= 0.15)");
+        Console.WriteLine($"bytes allocated per step: force walks {end.SpanBytes / (double)steps:F1}, whole frame {frameBytes / (double)steps:F1}");
+        return bookkeeping / simulation <= 0.15 && end.SpanBytes == 0 ? 0 : 2;
     }
 }

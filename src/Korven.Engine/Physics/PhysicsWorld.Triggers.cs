@@ -230,6 +230,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Insertion sort: the query returns nearly the same order every step, and it allocates nothing.</summary>
     private static void SortById(List<Collider> list)
     {
+        // a volume full of balls lists hundreds in the tree's order: insertion sort would be quadratic
+        if (list.Count > 24)
+        {
+            list.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+            return;
+        }
         for (var i = 1; i < list.Count; i++)
         {
             var item = list[i];
@@ -304,9 +310,11 @@ public sealed partial class PhysicsWorld
     {
         if (!go.ActiveInHierarchy) return;
         var components = go.Components;
+        var types = _host.TypeInfo;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
+            if (kind == TriggerKind.Stay && !types.ListensToStay(c.GetType())) continue;
             if (!c.IsActiveAndEnabled) continue;
             try
             {

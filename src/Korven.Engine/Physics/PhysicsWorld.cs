@@ -188,7 +188,9 @@ public sealed partial class PhysicsWorld : IDisposable
             BeforeStep(dt);
             UpdateAuxiliaryContactPoints();
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _world.Step(dt, MultiThreaded);
+            SimulationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             solver = GC.GetAllocatedBytesForCurrentThread() - before;
             AfterStep();
         }
@@ -196,9 +198,17 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             _host.Log.Exception(e, "physics step");
         }
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         RunTriggers();
+        TriggerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
         LastStepLayerAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - start - solver;
     }
+
+    /// <summary>Stopwatch ticks spent inside Jitter2's own step, summed over all steps (benches read differences).</summary>
+    internal long SimulationTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks spent measuring trigger overlaps and delivering their callbacks, summed over all steps.</summary>
+    internal long TriggerTicks { get; private set; }
 
     /// <summary>Bytes this thread allocated in the last step outside Jitter2's own solver step (the layer's share; trigger callbacks included).</summary>
     internal long LastStepLayerAllocatedBytes { get; private set; }
