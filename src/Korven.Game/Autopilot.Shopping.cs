@@ -85,7 +85,7 @@ public sealed partial class Autopilot
     /// <summary>The upgrade id with the lowest next price the balance covers, or -1.</summary>
     private int CheapestAffordable()
     {
-        var coins = SimpleSaver.Instance?.Coins ?? 0;
+        var coins = SimpleSaver.For(Host)?.Coins ?? 0;
         var best = -1;
         var bestPrice = int.MaxValue;
         var count = _shopController!.Model?.Prices?.Count ?? 0;

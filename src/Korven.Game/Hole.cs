@@ -175,7 +175,7 @@ public sealed class Hole : Component
 
     private void GiveMoney()
     {
-        var saver = SimpleSaver.Instance
+        var saver = SimpleSaver.For(Host)
             ?? throw new InvalidOperationException($"Hole '{Name}' closed, but no SimpleSaver is initialised to pay {moneyReward} coins to.");
         saver.AddCoins(moneyReward);
         saver.Save();

@@ -80,7 +80,7 @@ public sealed class GameManager : Component
 
     private void StartGame()
     {
-        var last = SimpleSaver.Instance?.LastLevelPassed;
+        var last = SimpleSaver.For(Host)?.LastLevelPassed;
         var index = last.HasValue ? Utils.NextVirtualLevelIndex(last.Value) : 0;
         try
         {

@@ -96,7 +96,7 @@ public sealed class LevelManager : Component
         var seconds = SecondsSinceLevelStart();
         ReportWithScore(ProgressionStatus.Complete, $"Completed_level_{VirtualLevelID}", seconds);
         if (!passedToNextLevel) return;
-        var saver = SimpleSaver.Instance!;
+        var saver = SimpleSaver.For(Host)!;
         saver.LastLevelPassed = VirtualLevelID;
         saver.Save();
         Log.Info($"SAVING LAST LEVEL PASSED: {VirtualLevelID}");

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using KORVEN.Core.Settings;
+using KORVEN.Engine.Core;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Engine.Storage;
 using KORVEN.UpgradesShop;
@@ -25,8 +26,20 @@ public sealed partial class SimpleSaver : Component
     /// <summary>Where upgrades text that is not JSON is kept ("UpgradesModelDamaged", then "UpgradesModelDamaged2", ...).</summary>
     public const string DamagedUpgradesModelKey = "UpgradesModelDamaged";
 
-    /// <summary>The saver the game uses: the last one initialised.</summary>
+    /// <summary>The last saver initialised in this process.</summary>
     public static SimpleSaver? Instance { get; private set; }
+
+    /// <summary>
+    /// The saver a host's game uses: <see cref="Instance"/> when it belongs to that host, else the
+    /// host's own initialised saver, so a game never reads or pays into another game's save when
+    /// several hosts run in one process; null when the host has none yet.
+    /// </summary>
+    public static SimpleSaver? For(GameHost? host)
+    {
+        var instance = Instance;
+        if (host is null || (instance is not null && !instance.IsDestroyed && instance.Host == host)) return instance;
+        return host.Scenes.FindObjectOfType<SimpleSaver>(includeInactive: true) is { _init: true } own ? own : null;
+    }
 
     /// <summary>Virtual index of the last level passed; absent until a level is passed.</summary>
     public int? LastLevelPassed;

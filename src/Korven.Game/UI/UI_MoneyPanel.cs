@@ -22,7 +22,7 @@ public sealed class UI_MoneyPanel : Component
 
     protected override void Start()
     {
-        _saver = SimpleSaver.Instance
+        _saver = SimpleSaver.For(Host)
             ?? throw new InvalidOperationException("UI_MoneyPanel needs an initialised SimpleSaver on its first frame.");
         _shownCoins = _saver.Coins;
         textLabel.Value = _shownCoins.ToString(CultureInfo.InvariantCulture);

@@ -14,7 +14,7 @@ public sealed class UI_SaveNotice : Component
 
     protected override void Update()
     {
-        var failing = SimpleSaver.Instance is { SavesFailing: true };
+        var failing = SimpleSaver.For(Host) is { SavesFailing: true };
         if (notice.ActiveSelf != failing) notice.SetActive(failing);
     }
 }

@@ -64,7 +64,7 @@ public sealed class UI_UpgradesShop : Component
             _reportedMissingModel = true;
             return;
         }
-        var coins = SimpleSaver.Instance?.Coins ?? 0;
+        var coins = SimpleSaver.For(Host)?.Coins ?? 0;
         if (_shownLevels.Length != items.Count) _shownLevels = new int[items.Count];
         for (var i = 0; i < items.Count; i++)
         {

@@ -77,7 +77,7 @@ public sealed class UpgradesShopController : Component
 
     private UpgradesShopModel? LoadModel()
     {
-        var saver = SimpleSaver.Instance;
+        var saver = SimpleSaver.For(Host);
         if (saver is null)
         {
             Log.Error($"UpgradesShopController on '{Name}' found no initialised SimpleSaver; the shop has no model yet.");
@@ -104,7 +104,7 @@ public sealed class UpgradesShopController : Component
 
     private void AtUpgradeButtonPressed(int id)
     {
-        var saver = SimpleSaver.Instance;
+        var saver = SimpleSaver.For(Host);
         if (Model is not { UpgradesDone: { } done, Prices: { } allPrices } || saver is null)
         {
             Log.Error($"UpgradesShopController on '{Name}' has no shop model; upgrade {id} was not bought.");
