@@ -8,9 +8,10 @@ using KORVEN.Game.Tests.Flow;
 namespace KORVEN.Game.Tests.EndToEnd;
 
 /// <summary>
-/// Two shipped games stepped frame by frame in turn on one thread play exactly as each plays alone:
-/// nothing one game does (its saver, its physics world, its pools) reaches the other. One of them
-/// shops with saved coins, so a game reading the other's save shows within the first seconds.
+/// Two shipped games in one process, stepped frame by frame in turn on one thread or at the same
+/// time on two threads, play exactly as each plays alone: nothing one game does (its saver, its
+/// physics world, its pools) reaches the other. One of them shops with saved coins, so a game reading
+/// the other's save shows within the first seconds.
 /// </summary>
 [Collection(SimpleSaverCollection.Name)]
 public sealed class SideBySideGamesTests
@@ -63,8 +64,10 @@ public sealed class SideBySideGamesTests
         return play.Samples;
     }
 
-    [Fact]
-    public void Two_games_in_one_process_each_play_as_they_play_alone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_games_in_one_process_each_play_as_they_play_alone(bool onTwoThreads)
     {
         var plain = Alone(lastLevelPassed: 1, coins: 0, seed: 12345);
         var shopping = Alone(lastLevelPassed: 0, coins: 200, seed: 1);
@@ -72,10 +75,25 @@ public sealed class SideBySideGamesTests
 
         using var first = new Play(lastLevelPassed: 1, coins: 0, seed: 12345);
         using var second = new Play(lastLevelPassed: 0, coins: 200, seed: 1);
-        for (var i = 0; i < Frames; i++)
+        if (onTwoThreads)
         {
-            first.Step();
-            second.Step();
+            Exception? failed = null;
+            var threads = new[] { first, second }.Select(p => new Thread(() =>
+            {
+                try { for (var i = 0; i < Frames; i++) p.Step(); }
+                catch (Exception e) { failed = e; }
+            })).ToArray();
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) t.Join();
+            Assert.Null(failed);
+        }
+        else
+        {
+            for (var i = 0; i < Frames; i++)
+            {
+                first.Step();
+                second.Step();
+            }
         }
 
         Assert.Equal(plain, first.Samples);
