@@ -9,7 +9,8 @@ namespace KORVEN.Desktop.Bench;
 
 /// <summary>
 /// Frame time and draw calls of the demo scene with many balls, batching on and off, measured in
-/// alternating blocks in one run so both modes see the same machine state.
+/// alternating blocks in one run so both modes see the same machine state; each block starts from a
+/// freshly loaded scene.
 /// </summary>
 public static class RenderBench
 {
@@ -26,12 +27,10 @@ public static class RenderBench
         app.Host.Scenes.LoadNow(0);
         var on = new Totals();
         var off = new Totals();
-        Block(app, true, WarmupFrames, null);
-        Block(app, false, WarmupFrames, null);
         for (var r = 0; r < Rounds; r++)
         {
-            Block(app, true, BlockFrames, on);
-            Block(app, false, BlockFrames, off);
+            Fresh(app, true, on);
+            Fresh(app, false, off);
         }
 
         var inv = CultureInfo.InvariantCulture;
@@ -49,6 +48,17 @@ public static class RenderBench
 
         void Print(string name, Totals t) => Console.WriteLine(string.Format(inv, "{0}   {1,8:F2}   {2,13:F2}   {3,15:F2}   {4,10:F2}   {5,10}   {6,12}   {7,7}   {8,9}   {9,11}",
             name, t.FrameMs, t.CpuMs, t.ShadowMs, t.IdleMs, t.Draws, t.ShadowDraws, t.Objects, t.Triangles, t.BytesPerFrame));
+    }
+
+    /// <summary>
+    /// One measured block of a mode on a freshly loaded scene, after its own warm-up, so neither mode
+    /// inherits the balls' settling, the meshes' uploads or the driver's state from the other.
+    /// </summary>
+    private static void Fresh(DesktopApp app, bool batching, Totals into)
+    {
+        app.Host.Scenes.LoadNow(0);
+        Block(app, batching, WarmupFrames, null);
+        Block(app, batching, BlockFrames, into);
     }
 
     private static void Block(DesktopApp app, bool batching, int frames, Totals? into)
