@@ -15,6 +15,12 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
 {
     public const string DefaultFileName = "prefs.json";
 
+    // one value of each kind, so the writer's first run covers every path a save takes
+    private static readonly Dictionary<string, PreferenceValue> WarmUpValues = new(StringComparer.Ordinal)
+    {
+        ["int"] = PreferenceValue.Of(1), ["float"] = PreferenceValue.Of(1.5f), ["string"] = PreferenceValue.Of("x"),
+    };
+
     private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private readonly Logger _log;
     private readonly IWallClock _clock;
@@ -27,6 +33,9 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
         _background = writeInBackground;
         FilePath = Path.Combine(folder, fileName);
         Load();
+        // the JSON writer's first run takes milliseconds; in the background mode only the snapshot
+        // is left on the caller's thread, so take that first run here rather than in a frame
+        if (writeInBackground) _ = PreferencesFile.Write(WarmUpValues);
     }
 
     /// <summary>A store in the host's data folder, logging to the host's logger, writing off the main thread.</summary>

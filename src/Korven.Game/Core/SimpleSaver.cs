@@ -85,6 +85,9 @@ public sealed partial class SimpleSaver : Component
         Load();
         Log.Info($"Coins: {_coins}. LastPassedLevel: {LastLevelPassed}.");
         if (RepairLoadedModel()) Save();
+        // the serializer's first run costs tens of milliseconds: spend them here, behind the
+        // loading screen, not in the frame the first hole pays
+        else _ = UpgradesShopModel.ToJson(UpgradesShopModel);
     }
 
     private void Load()
