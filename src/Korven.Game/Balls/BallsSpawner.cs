@@ -123,7 +123,11 @@ public sealed class BallsSpawner : Component
                 {
                     for (var i = 0; i < ClonesPerFrame && missing > 0; i++)
                     {
-                        if (pool.AddIdleClone()) missing--;
+                        if (pool.AddIdleClone())
+                        {
+                            missing--;
+                            _ballsManager.PrepareRecords(1);
+                        }
                         else missing = 0; // at capacity
                     }
                     if (missing > 0) yield return Wait.Frame;

@@ -182,4 +182,26 @@ public sealed class BallsSpawnerTests
         f.Host.RunFrames(3);
         Assert.Equal(100, pool.IdleCount);
     }
+
+    [Fact]
+    public void Balls_spawned_from_a_warm_pool_take_records_made_with_its_clones()
+    {
+        var (f, spawner, pool) = Level(0, 100, FarZone);
+        using var _f = f;
+        spawner.minimumBallsOnField = 0;
+        f.Host.RunUntil(() => pool.IdleCount == 100, 30);
+        var spare = f.Manager.SpareRecordCount;
+        Assert.InRange(spare, 100, 100 + BallsSpawner.ClonesPerFrame);
+
+        var spawned = Enumerable.Range(0, 30).Select(_ => spawner.SpawnBall(new Vector3(0, 3, 8), true)).ToList();
+
+        Assert.Equal(spare - 30, f.Manager.SpareRecordCount);
+        Assert.Equal(30, spawned.Distinct().Count());
+        Assert.All(spawned, b => Assert.True(f.Manager.IsTracked(b)));
+        // a destroyed ball keeps its record: the next spawn gets another one
+        f.Manager.DestroyBall(spawned[0]);
+        var next = spawner.SpawnBall(new Vector3(0, 3, 8), true);
+        Assert.DoesNotContain(next, spawned);
+        Assert.False(f.Manager.IsTracked(spawned[0]));
+    }
 }

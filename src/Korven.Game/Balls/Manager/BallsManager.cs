@@ -88,15 +88,13 @@ public sealed partial class BallsManager : Component
             Log.Error("Attempting to track a ball that is already being tracked!");
             return null;
         }
-        var ballC = new BallC
-        {
-            GO = ballGO,
-            Rigidbody = ballGO.GetComponent<Rigidbody>()!,
-            Collider = ballGO.GetComponent<Collider>()!,
-            Renderer = ballGO.GetComponent<Renderer>()!,
-            ParticleSystem = ballGO.GetComponent<ParticleSystem>()!,
-            CurrentColor = Enums.LevelColor.Unknown,
-        };
+        var ballC = TakeRecord();
+        ballC.GO = ballGO;
+        ballC.Rigidbody = ballGO.GetComponent<Rigidbody>()!;
+        ballC.Collider = ballGO.GetComponent<Collider>()!;
+        ballC.Renderer = ballGO.GetComponent<Renderer>()!;
+        ballC.ParticleSystem = ballGO.GetComponent<ParticleSystem>()!;
+        ballC.CurrentColor = Enums.LevelColor.Unknown;
         if (painInDefaultColor) PaintBall(ballC, Enums.LevelColor.Unknown);
         _allTrackedBallsGameObjects.Add(ballGO, ballC);
         _ballsOnField.Add(ballC);
