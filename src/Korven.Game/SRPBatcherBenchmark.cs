@@ -50,7 +50,7 @@ public sealed class SRPBatcherBenchmark : Component
     public const float kAverageStatDuration = 1.0f;
     public const string GatheringText = "Gathering data...";
 
-    // the spec's area, kept on windows wide enough for it and fitted to narrower ones
+    // the designed area, kept on windows wide enough for it and fitted to narrower ones
     private const float AreaX = 32f;
     private const float AreaY = 50f;
     private const float AreaWidth = 700f;
