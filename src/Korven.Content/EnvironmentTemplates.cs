@@ -52,11 +52,16 @@ public static class EnvironmentTemplates
         return root;
     }
 
+    /// <summary>Name of the child that carries a part's mesh; the part itself carries its collider.</summary>
+    public const string LookName = "Look";
+
     private static void Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, bool solid = true)
     {
         var go = parent.CreateChild(name, position);
         go.Transform.LocalScale = scale;
-        var renderer = go.AddComponent<MeshRenderer>();
+        // the mesh sits on its own child: the level-end paint punches the renderer's scale, and a
+        // collider on that object would be rebuilt on every frame of the punch
+        var renderer = go.CreateChild(LookName, Vector3.Zero).AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = material;
         // what stands on the ground is solid, so balls roll around it; crowns are above the balls and

@@ -62,8 +62,9 @@ public sealed class IslandAndPropsTests : IDisposable
         foreach (var prop in props)
         {
             var parts = prop.GameObject.GetComponentsInChildren<MeshRenderer>();
-            foreach (var part in parts)
+            foreach (var look in parts)
             {
+                var part = look.Transform.Parent!;
                 var box = part.GameObject.GetComponent<BoxCollider>();
                 var name = part.GameObject.Name;
                 var grounded = name is "Trunk" or "Rock" or "Bush";
@@ -72,5 +73,26 @@ public sealed class IslandAndPropsTests : IDisposable
                     foreach (var s in scoop) Assert.True(host.Physics.GetIgnoreCollision(box, s), $"{prop.GameObject.Name}/{name} still meets the scoop's {s.GameObject.Name}");
             }
         }
+    }
+
+    [Fact]
+    public void The_level_end_punch_of_the_props_moves_their_looks_and_leaves_their_colliders_alone()
+    {
+        var host = _run.Host;
+        var boxes = host.Scenes.FindObjectsOfType<SolidProp>().SelectMany(p => p.GameObject.GetComponentsInChildren<BoxCollider>()).ToList();
+        Assert.NotEmpty(boxes);
+        var scales = boxes.Select(b => b.Transform.LossyScale).ToList();
+        var look = boxes[0].Transform.Find(EnvironmentTemplates.LookName)!;
+        var lookScale = look.LossyScale;
+
+        host.Scenes.FindObjectOfType<KORVEN.Environment>()!.PaintProps();
+        var punched = false;
+        for (var i = 0; i < 30; i++)
+        {
+            host.Frame(1f / 60f);
+            punched |= look.LossyScale != lookScale;
+            for (var k = 0; k < boxes.Count; k++) Assert.Equal(scales[k], boxes[k].Transform.LossyScale);
+        }
+        Assert.True(punched, "the first prop's look never punched");
     }
 }
