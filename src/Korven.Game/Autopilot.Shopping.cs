@@ -55,7 +55,7 @@ public sealed partial class Autopilot
         var centre = zone.Transform.Position;
         if (!_shopStanding)
         {
-            if (Vector2.Distance(new Vector2(scoop.X, scoop.Z), new Vector2(centre.X, centre.Z)) > shopStandRadius)
+            if (GroundDistanceSquared(scoop, centre) > shopStandRadius * shopStandRadius)
                 return Toward(scoop, centre, out move);
             _shopStanding = true;
             _nextShopTap = Time.Time + shopSettleSeconds;
