@@ -3,6 +3,7 @@ using KORVEN.Balls.Manager;
 using KORVEN.Core;
 using KORVEN.Core.Installers;
 using KORVEN.Engine.Injection;
+using KORVEN.Engine.Rendering;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Player;
 using KORVEN.UI;
@@ -102,7 +103,7 @@ public sealed partial class Autopilot : Component
         _factories.Clear();
         if (container is null || container.IsDisposed)
         {
-            _input = null; _scoop = null; _form = null; _balls = null; _scoopVolume = null;
+            _input = null; _scoop = null; _form = null; _balls = null; _scoopVolume = null; _scoopShape = null;
             return;
         }
         _input = container.TryResolve<PlayerInput>();
@@ -110,6 +111,7 @@ public sealed partial class Autopilot : Component
         _form = container.TryResolve<Form>();
         _balls = container.TryResolve<BallsManager>();
         _scoopVolume = _input?.GameObject.GetComponentInChildren<ScoopBallTrigger>();
+        _scoopShape = _scoopVolume?.GetComponent<SkinnedMeshRenderer>();
         // the colour volumes are the level's, found from the root of its registry
         var root = _balls?.Transform;
         while (root?.Parent is { } parent) root = parent;
