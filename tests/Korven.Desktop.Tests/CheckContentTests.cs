@@ -1,18 +1,19 @@
 using KORVEN.Desktop.Tests.Support;
+using KORVEN.Testing;
 
 namespace KORVEN.Desktop.Tests;
 
 /// <summary>The program's content check, run as the CI runs it and on a broken copy of the content.</summary>
 public sealed class CheckContentTests : IDisposable
 {
-    private readonly DirectoryInfo _scratch = Directory.CreateTempSubdirectory("korven-check-");
+    private readonly TempFolder _scratch = new("korven-check-");
 
-    public void Dispose() => _scratch.Delete(recursive: true);
+    public void Dispose() => _scratch.Dispose();
 
     private string CopyContent()
     {
         var from = Path.Combine(AppContext.BaseDirectory, "content");
-        var to = Path.Combine(_scratch.FullName, "content");
+        var to = _scratch.File("content");
         foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(to, Path.GetRelativePath(from, file));

@@ -1,12 +1,13 @@
 using KORVEN.Engine.Logging;
+using KORVEN.Testing;
 
 namespace KORVEN.Desktop.Tests;
 
 public sealed class CrashReportTests : IDisposable
 {
-    private readonly DirectoryInfo _folder = Directory.CreateTempSubdirectory("korven-crash-");
+    private readonly TempFolder _folder = new("korven-crash-");
 
-    public void Dispose() => _folder.Delete(recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private static Exception Thrown()
     {
@@ -22,7 +23,7 @@ public sealed class CrashReportTests : IDisposable
     [InlineData(false, "progress could not be saved")]
     public void An_escaped_exception_is_logged_with_its_trace_progress_is_saved_and_one_line_names_the_log(bool saves, string told)
     {
-        var path = Path.Combine(_folder.FullName, "korven.log");
+        var path = _folder.File("korven.log");
         var log = new Logger();
         using var file = FileLogSink.TryOpen(path, out _)!;
         log.AddSink(file);

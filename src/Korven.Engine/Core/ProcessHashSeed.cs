@@ -27,12 +27,30 @@ public static class ProcessHashSeed
         {
             _ = HashCode.Combine(0, 0); // the runtime's own seed is made first, so it cannot overwrite ours later
             SeedField(default) = Seed;
-            return HashCode.Combine(1, 2) == HashCode.Combine(1, 2);
+            if (HashCode.Combine(1, 2) == ExpectedCombineOfOneAndTwo()) return true;
+            problem = "HashCode ignores the pinned seed on this runtime";
+            return false;
         }
         catch (Exception e) when (e is MissingFieldException or MissingMemberException or FieldAccessException)
         {
             problem = e.Message;
             return false;
         }
+    }
+
+    // HashCode.Combine(1, 2) under the pinned seed, worked out independently (xxHash32 as the
+    // runtime applies it), so a runtime that folded the old seed into code shows up here
+    private static int ExpectedCombineOfOneAndTwo()
+    {
+        const uint prime2 = 2246822519U, prime3 = 3266489917U, prime4 = 668265263U, prime5 = 374761393U;
+        static uint Queue(uint hash, uint value) => System.Numerics.BitOperations.RotateLeft(hash + value * prime3, 17) * prime4;
+        var hash = Seed + prime5 + 8;
+        hash = Queue(Queue(hash, 1), 2);
+        hash ^= hash >> 15;
+        hash *= prime2;
+        hash ^= hash >> 13;
+        hash *= prime3;
+        hash ^= hash >> 16;
+        return (int)hash;
     }
 }

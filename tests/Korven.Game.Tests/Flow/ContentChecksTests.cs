@@ -1,29 +1,30 @@
 using System.Text.Json.Nodes;
 using KORVEN.Content;
 using KORVEN.Engine.Assets;
+using KORVEN.Testing;
 
 namespace KORVEN.Game.Tests.Flow;
 
 /// <summary>The shipped content with one value changed: what loads but cannot be played is refused with its file and field.</summary>
 public sealed class ContentChecksTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "korven-content-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _folder = new("korven-content-");
 
     public ContentChecksTests()
     {
         foreach (var file in Directory.EnumerateFiles(GameContent.DefaultFolder, "*", SearchOption.AllDirectories))
         {
-            var to = Path.Combine(_folder, Path.GetRelativePath(GameContent.DefaultFolder, file));
+            var to = Path.Combine(_folder.Path, Path.GetRelativePath(GameContent.DefaultFolder, file));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
             File.Copy(file, to);
         }
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => _folder.Dispose();
 
     private void Set(string asset, string field, string json)
     {
-        var path = Path.Combine(_folder, asset + ".json");
+        var path = _folder.File(asset + ".json");
         var node = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
         node[field] = json == "" ? null : JsonNode.Parse(json);
         // JsonNode cannot hold 1e999 or 50.5-as-int mistakes faithfully: write such values as text
@@ -33,7 +34,7 @@ public sealed class ContentChecksTests : IDisposable
     [Fact]
     public void The_shipped_content_passes_every_check()
     {
-        var content = GameContent.Load(_folder);
+        var content = GameContent.Load(_folder.Path);
         Assert.Empty(ContentChecks.Find(content.BasicSettings, content.BallsSettings));
     }
 
@@ -55,7 +56,7 @@ public sealed class ContentChecksTests : IDisposable
     public void Content_that_breaks_play_is_refused_at_load_naming_file_and_field(string asset, string field, string json, string expected)
     {
         Set(asset, field, json);
-        var error = Assert.Throws<SettingsAssetException>(() => GameContent.Load(_folder));
+        var error = Assert.Throws<SettingsAssetException>(() => GameContent.Load(_folder.Path));
         Assert.StartsWith(expected, error.Message);
     }
 
@@ -64,7 +65,7 @@ public sealed class ContentChecksTests : IDisposable
     {
         Set("PriceList_Speed", "Prices", "[1, 2, 3, 4, 5, 6]");
         Set("BasicSettings", "PlayerSpeed", "[3, 3.5, 4, 4.5, 5, 5.5]");
-        var error = Assert.Throws<SettingsAssetException>(() => GameContent.Load(_folder));
+        var error = Assert.Throws<SettingsAssetException>(() => GameContent.Load(_folder.Path));
         Assert.StartsWith("PriceList_Speed.json: field Prices sells 6 speed level(s), but the stickman has 5 looks", error.Message);
     }
 
@@ -73,7 +74,7 @@ public sealed class ContentChecksTests : IDisposable
     {
         Set("BallsSettings", "FieldMass", "0");
         Set("PriceList_Width", "Prices", "[]");
-        var error = Assert.Throws<SettingsAssetException>(() => GameContent.Load(_folder));
+        var error = Assert.Throws<SettingsAssetException>(() => GameContent.Load(_folder.Path));
         Assert.StartsWith("2 problems in the content:\n", error.Message);
         Assert.Contains("FieldMass", error.Message);
         Assert.Contains("PriceList_Width.json", error.Message);

@@ -1,13 +1,14 @@
 using KORVEN.Content;
 using KORVEN.Content.Levels;
 using KORVEN.Engine.Assets;
+using KORVEN.Testing;
 
 namespace KORVEN.Game.Tests.Levels;
 
 /// <summary>A level design is read as strictly as any settings asset: a broken one is refused naming its file and the field's path.</summary>
 public sealed class LevelDesignLoadTests : IDisposable
 {
-    private readonly DirectoryInfo _content = Directory.CreateTempSubdirectory("korven-designs-");
+    private readonly TempFolder _content = new("korven-designs-");
     /// <summary>A small valid design: three holes, one spawn zone, one prop.</summary>
     private const string Valid = """
         {
@@ -26,12 +27,12 @@ public sealed class LevelDesignLoadTests : IDisposable
         }
         """;
 
-    public void Dispose() => _content.Delete(recursive: true);
+    public void Dispose() => _content.Dispose();
 
     private void Write(string name, string text)
     {
-        Directory.CreateDirectory(LevelDesigns.FolderIn(_content.FullName));
-        File.WriteAllText(Path.Combine(LevelDesigns.FolderIn(_content.FullName), name + ".json"), text);
+        Directory.CreateDirectory(LevelDesigns.FolderIn(_content.Path));
+        File.WriteAllText(Path.Combine(LevelDesigns.FolderIn(_content.Path), name + ".json"), text);
     }
 
     private static string Replace(string text, string from, string to)
@@ -53,7 +54,7 @@ public sealed class LevelDesignLoadTests : IDisposable
     public void A_broken_design_is_refused_with_its_file_and_field(string from, string to, string expected)
     {
         Write("Broken", Replace(Valid, from, to));
-        var e = Assert.Throws<SettingsAssetException>(() => LevelDesigns.Load(_content.FullName, "Broken"));
+        var e = Assert.Throws<SettingsAssetException>(() => LevelDesigns.Load(_content.Path, "Broken"));
         Assert.StartsWith("levels/Broken.json: ", e.Message);
         Assert.Contains(expected, e.Message);
     }
@@ -63,7 +64,7 @@ public sealed class LevelDesignLoadTests : IDisposable
     {
         Write("Meadow", Valid);
         Write("Second", Replace(Valid, "\"Shape\": \"Rectangle\"", "\"Shape\": \"Oval\""));
-        var templates = GameContent.CreateTemplates(_content.FullName);
+        var templates = GameContent.CreateTemplates(_content.Path);
 
         Assert.Equal(new[] { "Meadow", "MeadowEnvironment", "Second", "SecondEnvironment" }, templates.Names.Order(StringComparer.Ordinal));
         Assert.True(templates.TryGet("Meadow", out var level));

@@ -8,6 +8,7 @@ using KORVEN.Engine.Services.Recording;
 using KORVEN.Engine.Storage;
 using KORVEN.Game.Tests.Core;
 using KORVEN.Game.Tests.Player;
+using KORVEN.Testing;
 using KORVEN.UpgradesShop;
 
 namespace KORVEN.Game.Tests.Shop;
@@ -170,24 +171,17 @@ public sealed class ShopPurchaseTests : IDisposable
     [Fact]
     public void A_purchase_is_saved_at_once_so_a_fresh_run_shows_it()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "korven-shop-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            var settings = Settings([40, 90], [15], [5]);
-            var first = new FilePreferenceStore(folder, new Logger());
-            first.SetInt(SimpleSaver.CoinsKey, 50);
-            first.Save();
-            using (var run = new PlayerRig(Start, settings: settings, saved: new FilePreferenceStore(folder, new Logger())))
-                run.Shop.uiView.InvokeButtonPressed(0);
+        using var folder = new TempFolder("korven-shop-");
+        var settings = Settings([40, 90], [15], [5]);
+        var first = new FilePreferenceStore(folder.Path, new Logger());
+        first.SetInt(SimpleSaver.CoinsKey, 50);
+        first.Save();
+        using (var run = new PlayerRig(Start, settings: settings, saved: new FilePreferenceStore(folder.Path, new Logger())))
+            run.Shop.uiView.InvokeButtonPressed(0);
 
-            using var again = new PlayerRig(Start, settings: settings, saved: new FilePreferenceStore(folder, new Logger()));
-            Assert.Equal(10, SimpleSaver.Instance!.Coins);
-            Assert.Equal(1, again.Shop.LevelOf(0));
-            Assert.Equal(20f, again.Player.ScoopRenderer.GetBlendShapeWeight(1));
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
-        }
+        using var again = new PlayerRig(Start, settings: settings, saved: new FilePreferenceStore(folder.Path, new Logger()));
+        Assert.Equal(10, SimpleSaver.Instance!.Coins);
+        Assert.Equal(1, again.Shop.LevelOf(0));
+        Assert.Equal(20f, again.Player.ScoopRenderer.GetBlendShapeWeight(1));
     }
 }
