@@ -59,7 +59,7 @@ public sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     public void Play(string name)
     {
         if (!_known.Contains(name)) throw new KeyNotFoundException($"No tone named '{name}' is registered; known: {string.Join(", ", _known)}.");
-        if (IsReady && _sounds.TryGetValue(name, out var s)) Raylib.PlaySound(s);
+        PlaySound(name);
     }
 
     /// <summary>A registered sound effect; a name nobody registered stays silent (headless content asks for any).</summary>

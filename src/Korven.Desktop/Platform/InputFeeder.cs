@@ -63,23 +63,18 @@ public sealed class InputFeeder
             _touchDown[i] = down;
         }
 
-        if (Raylib.IsGamepadAvailable(0))
+        var pad = Raylib.IsGamepadAvailable(0);
+        var stick = Vector2.Zero;
+        if (pad)
         {
-            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             // resting sticks drift a little; that drift must not read as a push
             if (stick.LengthSquared() < StickDeadZone * StickDeadZone) stick = Vector2.Zero;
-            input.FeedGamepad(true, stick);
-            input.FeedGamepadButton(PadButton.South, Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceDown));
-            input.FeedGamepadButton(PadButton.East, Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceRight));
-            input.FeedGamepadButton(PadButton.Start, Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.MiddleRight));
         }
-        else
-        {
-            input.FeedGamepad(false, Vector2.Zero);
-            input.FeedGamepadButton(PadButton.South, false);
-            input.FeedGamepadButton(PadButton.East, false);
-            input.FeedGamepadButton(PadButton.Start, false);
-        }
+        input.FeedGamepad(pad, stick);
+        input.FeedGamepadButton(PadButton.South, pad && Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceDown));
+        input.FeedGamepadButton(PadButton.East, pad && Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.RightFaceRight));
+        input.FeedGamepadButton(PadButton.Start, pad && Raylib.IsGamepadButtonDown(0, Raylib_cs.GamepadButton.MiddleRight));
     }
 
     /// <summary>Takes the window's pending events now (mid-frame) and feeds them; what was fed before stays latched.</summary>
