@@ -1,6 +1,8 @@
 using System.Numerics;
 using KORVEN.Core;
 using KORVEN.Engine.Injection;
+using KORVEN.Engine.Rendering;
+using KORVEN.Player;
 using KORVEN.UpgradesShop;
 
 namespace KORVEN;
@@ -27,6 +29,8 @@ public sealed partial class Autopilot
     private float _shopLevelStartedAt;
     private float _nextShopTap;
     private UpgradesShopTrigger? _shopZone;
+    /// <summary>The scoop volume's reshaped mesh, found once per level.</summary>
+    private SkinnedMeshRenderer? _scoopShape;
 
     private bool TryShop(out Vector2 move)
     {
@@ -55,7 +59,7 @@ public sealed partial class Autopilot
         var centre = zone.Transform.Position;
         if (!_shopStanding)
         {
-            if (Vector2.Distance(new Vector2(scoop.X, scoop.Z), new Vector2(centre.X, centre.Z)) > shopStandRadius)
+            if (GroundDistanceSquared(scoop, centre) > shopStandRadius * shopStandRadius)
                 return Toward(scoop, centre, out move);
             _shopStanding = true;
             _nextShopTap = Time.Time + shopSettleSeconds;
@@ -76,8 +80,9 @@ public sealed partial class Autopilot
     {
         get
         {
-            if (_scoopVolume?.GetComponent<KORVEN.Engine.Rendering.SkinnedMeshRenderer>() is not { } volume) return ballsToDeliver;
-            var area = (1f + volume.GetBlendShapeWeight(0) / 100f * 0.6f) * (1f + volume.GetBlendShapeWeight(1) / 100f * 0.6f);
+            if (_scoopShape is not { IsDestroyed: false } shape) return ballsToDeliver;
+            var area = (1f + shape.GetBlendShapeWeight(PlayerUpgrades.WidthBlendShape) / 100f * 0.6f)
+                * (1f + shape.GetBlendShapeWeight(PlayerUpgrades.HeightBlendShape) / 100f * 0.6f);
             return (int)MathF.Round(ballsToDeliver * area);
         }
     }

@@ -44,7 +44,7 @@ public sealed partial class Autopilot
     {
         var now = Time.Time;
         var at = _scoop!.Position;
-        if (now < _backOffUntil || Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(_progressFrom.X, _progressFrom.Z)) > stallDistance)
+        if (now < _backOffUntil || GroundDistanceSquared(at, _progressFrom) > stallDistance * stallDistance)
         {
             _progressFrom = at;
             _progressSince = now;
@@ -56,7 +56,7 @@ public sealed partial class Autopilot
         _delivering = false;
         _backOffUntil = now + backOffSeconds;
         // away from where it is stuck: to the open middle, or past it when it is stuck there
-        _backOffTo = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(openField.X, openField.Z)) > 2f ? openField : openField + new Vector3(0f, 0f, -4f);
+        _backOffTo = GroundDistanceSquared(at, openField) > 4f ? openField : openField + new Vector3(0f, 0f, -4f);
         _progressFrom = at;
         _progressSince = now;
         foreach (var (ball, until) in _ignoredUntil)

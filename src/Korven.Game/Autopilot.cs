@@ -3,6 +3,7 @@ using KORVEN.Balls.Manager;
 using KORVEN.Core;
 using KORVEN.Core.Installers;
 using KORVEN.Engine.Injection;
+using KORVEN.Engine.Rendering;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Player;
 using KORVEN.UI;
@@ -102,7 +103,7 @@ public sealed partial class Autopilot : Component
         _factories.Clear();
         if (container is null || container.IsDisposed)
         {
-            _input = null; _scoop = null; _form = null; _balls = null; _scoopVolume = null;
+            _input = null; _scoop = null; _form = null; _balls = null; _scoopVolume = null; _scoopShape = null;
             return;
         }
         _input = container.TryResolve<PlayerInput>();
@@ -110,6 +111,7 @@ public sealed partial class Autopilot : Component
         _form = container.TryResolve<Form>();
         _balls = container.TryResolve<BallsManager>();
         _scoopVolume = _input?.GameObject.GetComponentInChildren<ScoopBallTrigger>();
+        _scoopShape = _scoopVolume?.GetComponent<SkinnedMeshRenderer>();
         // the colour volumes are the level's, found from the root of its registry
         var root = _balls?.Transform;
         while (root?.Parent is { } parent) root = parent;
@@ -167,7 +169,7 @@ public sealed partial class Autopilot : Component
         }
         if (ball is not null) return Fetch(scoop, ball, out move);
         // nothing to fetch yet: wait in the middle of the field for the next packs
-        return Toward(scoop, new Vector3(0f, 0f, -3f), out move);
+        return Toward(scoop, openField, out move);
     }
 
     private bool Fetch(Vector3 scoop, BallC ball, out Vector2 move)
@@ -180,7 +182,7 @@ public sealed partial class Autopilot : Component
     {
         if (ball is null) return false;
         var p = ball.GO.Transform.Position;
-        return Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(scoop.X, scoop.Z)) <= gatherRadius * gatherRadius;
+        return GroundDistanceSquared(p, scoop) <= gatherRadius * gatherRadius;
     }
 
     private Hole? FirstOpenHole()
@@ -207,7 +209,7 @@ public sealed partial class Autopilot : Component
         var bestDistance = float.MaxValue;
         void Consider(Vector3 p)
         {
-            var d = Vector2.DistanceSquared(new Vector2(p.X, p.Z), new Vector2(scoop.X, scoop.Z));
+            var d = GroundDistanceSquared(p, scoop);
             if (d >= bestDistance) return;
             bestDistance = d;
             best = p;
@@ -271,6 +273,9 @@ public sealed partial class Autopilot : Component
     // the reach is the island's rounded outline drawn in: a ball in a corner of the box lies off the field
     private bool Reachable(Vector3 p) => p.Y < 0.6f && p.Y > -0.2f && MathF.Abs(p.X) <= reachX && p.Z >= reachMinZ && p.Z <= reachMaxZ
         && MathF.Pow(MathF.Abs(p.X) / reachX, 5f) + MathF.Pow(p.Z >= 0f ? p.Z / reachMaxZ : p.Z / reachMinZ, 5f) <= 1f;
+
+    /// <summary>Squared distance on the ground (x, z), heights ignored.</summary>
+    private static float GroundDistanceSquared(Vector3 a, Vector3 b) => Vector2.DistanceSquared(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     private static bool Toward(Vector3 from, Vector3 to, out Vector2 move)
     {

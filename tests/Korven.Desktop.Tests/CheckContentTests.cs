@@ -1,5 +1,4 @@
 using KORVEN.Desktop.Tests.Support;
-using KORVEN.Testing;
 
 namespace KORVEN.Desktop.Tests;
 

@@ -187,10 +187,10 @@ public sealed class SettingsAssetLoader
 
     private static SettingsAssetException ExpectsNumber(string file, string path, Type type, JsonElement e)
     {
-        if (e.ValueKind != JsonValueKind.Number)
-            return Expects(file, path, type == typeof(int) || type == typeof(long) ? "a whole number" : "a number", e);
-        var raw = e.GetRawText();
         var whole = type == typeof(int) || type == typeof(long);
+        if (e.ValueKind != JsonValueKind.Number)
+            return Expects(file, path, whole ? "a whole number" : "a number", e);
+        var raw = e.GetRawText();
         if (whole && !System.Numerics.BigInteger.TryParse(raw, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _))
             return new($"{file}: field {path} expects a whole number, found {raw}.");
         var (min, max) = type == typeof(int) ? ((object)int.MinValue, (object)int.MaxValue)

@@ -61,25 +61,26 @@ internal static class ConvexSplitter
 
     private static (List<int> Low, List<int> High) Halve(JVector[] verts, int[] indices, List<int> group)
     {
+        var centres = new JVector[group.Count];
         var min = new JVector(float.MaxValue);
         var max = new JVector(float.MinValue);
-        foreach (var t in group)
+        for (var i = 0; i < group.Count; i++)
         {
-            var c = Centre(verts, indices, t);
+            var c = centres[i] = Centre(verts, indices, group[i]);
             min = JVector.Min(min, c);
             max = JVector.Max(max, c);
         }
         var spread = max - min;
         var axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        var sorted = new List<int>(group);
-        sorted.Sort((p, q) =>
-        {
-            var cp = Component(Centre(verts, indices, p), axis);
-            var cq = Component(Centre(verts, indices, q), axis);
-            return cp != cq ? cp.CompareTo(cq) : p.CompareTo(q);
-        });
-        var half = sorted.Count / 2;
-        return (sorted.GetRange(0, half), sorted.GetRange(half, sorted.Count - half));
+        // each centre is measured once; ties go by triangle, so the split is the same every time
+        var sorted = new (float Key, int Tri)[group.Count];
+        for (var i = 0; i < group.Count; i++) sorted[i] = (Component(centres[i], axis), group[i]);
+        Array.Sort(sorted, static (p, q) => p.Key != q.Key ? p.Key.CompareTo(q.Key) : p.Tri.CompareTo(q.Tri));
+        var half = sorted.Length / 2;
+        var low = new List<int>(half);
+        var high = new List<int>(sorted.Length - half);
+        for (var i = 0; i < sorted.Length; i++) (i < half ? low : high).Add(sorted[i].Tri);
+        return (low, high);
     }
 
     private static JVector Centre(JVector[] verts, int[] indices, int t) =>

@@ -69,7 +69,7 @@ public sealed partial class FilePreferenceStore
 
     private void Publish(string? failure)
     {
-        lock (_gate) _lastSave = new PreferenceSaveResult(_lastSave.Number + 1, failure is null, failure ?? "");
+        lock (_gate) _lastSave = _lastSave.Next(failure);
     }
 
     /// <summary>Writes the bytes; null when it worked, else the reason (the previous file is unchanged).</summary>

@@ -26,7 +26,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public void Save()
     {
         SaveCount++;
-        LastSave = new PreferenceSaveResult(LastSave.Number + 1, FailSavesWith is null, FailSavesWith ?? "");
+        LastSave = LastSave.Next(FailSavesWith);
     }
 
     public void Flush() { }

@@ -7,4 +7,7 @@ namespace KORVEN.Engine.Storage;
 public readonly record struct PreferenceSaveResult(long Number, bool Succeeded, string Failure)
 {
     public static PreferenceSaveResult None => default;
+
+    /// <summary>The outcome of the save after this one: failed with <paramref name="failure"/>, or succeeded when it is null.</summary>
+    public PreferenceSaveResult Next(string? failure) => new(Number + 1, failure is null, failure ?? "");
 }

@@ -10,11 +10,15 @@ public sealed class UI_SaveNotice : Component
 
     public GameObject notice = null!;
 
+    private SimpleSaver? _saver;
+
     protected override void Awake() => notice.SetActive(false);
 
     protected override void Update()
     {
-        var failing = SimpleSaver.For(Host) is { SavesFailing: true };
+        // found once: with several games in one process the lookup walks the scenes
+        if (_saver is not { IsDestroyed: false }) _saver = SimpleSaver.For(Host);
+        var failing = _saver is { SavesFailing: true };
         if (notice.ActiveSelf != failing) notice.SetActive(failing);
     }
 }

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using KORVEN.Content;
 using KORVEN.Engine.Assets;
-using KORVEN.Testing;
 
 namespace KORVEN.Game.Tests.Flow;
 
