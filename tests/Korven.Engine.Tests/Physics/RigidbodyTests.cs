@@ -103,11 +103,11 @@ public sealed class RigidbodyTests
         k.MoveRotation(target);
         Assert.Equal(new Vector3(0, 1, 0), k.Transform.Position);
         s.Steps(1);
-        AssertNear(new Vector3(0.2f, 1, 0.1f), k.Transform.Position, 1e-4f);
+        VectorAssert.Near(new Vector3(0.2f, 1, 0.1f), k.Transform.Position, 1e-4f);
         Assert.True(MathF.Abs(Quaternion.Dot(target, k.Transform.Rotation)) > 0.99999f);
         Assert.Equal(10f, k.Velocity.X, 3);
         s.Steps(2);
-        AssertNear(new Vector3(0.2f, 1, 0.1f), k.Transform.Position, 1e-4f);
+        VectorAssert.Near(new Vector3(0.2f, 1, 0.1f), k.Transform.Position, 1e-4f);
         Assert.Equal(Vector3.Zero, k.Velocity);
     }
 
@@ -178,7 +178,7 @@ public sealed class RigidbodyTests
         s.Steps(1);
         rb.Transform.Position = new Vector3(3, 5, 0);
         s.Steps(1);
-        AssertNear(new Vector3(3, 5, 0), rb.Position, 1e-5f);
+        VectorAssert.Near(new Vector3(3, 5, 0), rb.Position, 1e-5f);
 
         var wall = s.StaticBox(new Vector3(0, 0, 5), Vector3.One);
         var ball = s.Ball(new Vector3(0, 0, 8));
@@ -217,6 +217,4 @@ public sealed class RigidbodyTests
         protected internal override void Update() => UpdateX = Transform.Position.X;
         protected internal override void OnGUI() => GuiX = Transform.Position.X;
     }
-
-    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) => VectorAssert.Near(expected, actual, tolerance);
 }
