@@ -11,23 +11,15 @@ public static class PurchaseEffectTemplate
     {
         var go = new GameObject("PurchasePoof");
         var effect = go.AddComponent<ParticleSystem>();
+        ParticleBursts.OneShot(effect, 30, duration: 0.8f, radius: 0.25f, endSize: 0.3f);
         var main = effect.Main;
         main.PlayOnAwake = true;
-        main.Loop = false;
-        main.Duration = 0.8f;
         main.StartLifetime = new FloatRange(0.45f, 0.8f);
         main.StartSpeed = new FloatRange(1.2f, 2.6f);
         main.StartSize = new FloatRange(0.12f, 0.22f);
         main.StartColor = new Color(1f, 0.97f, 0.8f); // bright against the golden pad and the grass
         main.GravityModifier = -0.15f;
-        main.MaxParticles = 30;
         main.StopAction = ParticleStopAction.Destroy;
-        effect.Emission.RateOverTime = 0f;
-        effect.Emission.AddBurst(0f, 30);
-        effect.Shape.Kind = ParticleShapeKind.Sphere;
-        effect.Shape.Radius = 0.25f;
-        effect.OverLifetime.EndSize = 0.3f;
-        effect.OverLifetime.EndAlpha = 0f;
         return go;
     }
 }

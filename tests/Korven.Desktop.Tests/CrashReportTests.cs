@@ -1,5 +1,4 @@
 using KORVEN.Engine.Logging;
-using KORVEN.Testing;
 
 namespace KORVEN.Desktop.Tests;
 

@@ -15,43 +15,36 @@ public static class SaveBench
     public static int Run(string[] args)
     {
         var rounds = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 200;
-        var folder = Directory.CreateTempSubdirectory("korven-save-bench-").FullName;
-        try
+        using var folder = new TempFolder("korven-save-bench-");
+        var log = new Logger();
+        var inline = Fill(new FilePreferenceStore(folder.File("inline"), log));
+        var background = Fill(new FilePreferenceStore(folder.File("background"), log, writeInBackground: true));
+        // first calls pay for compiling and for starting a pool thread: not what a hole close costs later
+        for (var i = 0; i < 5; i++)
         {
-            var log = new Logger();
-            var inline = Fill(new FilePreferenceStore(Path.Combine(folder, "inline"), log));
-            var background = Fill(new FilePreferenceStore(Path.Combine(folder, "background"), log, writeInBackground: true));
-            // first calls pay for compiling and for starting a pool thread: not what a hole close costs later
-            for (var i = 0; i < 5; i++)
-            {
-                inline.Save();
-                background.Save();
-                background.Flush();
-            }
-            var inlineMs = new List<double>(rounds);
-            var backgroundMs = new List<double>(rounds);
-            for (var i = 0; i < rounds; i++)
-            {
-                inline.SetInt("Coins", i);
-                inlineMs.Add(Time(inline.Save));
-                background.SetInt("Coins", i);
-                backgroundMs.Add(Time(background.Save));
-                background.Flush();
-            }
-            if (!inline.LastSave.Succeeded || !background.LastSave.Succeeded)
-            {
-                Console.Error.WriteLine($"a save failed: {inline.LastSave.Failure}{background.LastSave.Failure}");
-                return 1;
-            }
-            Report("on the main thread", inlineMs);
-            Report("background writer", backgroundMs);
-            Console.WriteLine($"main-thread time, background / inline: median x{Median(backgroundMs) / Median(inlineMs):F4}, worst x{backgroundMs.Max() / inlineMs.Max():F4}");
-            return 0;
+            inline.Save();
+            background.Save();
+            background.Flush();
         }
-        finally
+        var inlineMs = new List<double>(rounds);
+        var backgroundMs = new List<double>(rounds);
+        for (var i = 0; i < rounds; i++)
         {
-            Directory.Delete(folder, recursive: true);
+            inline.SetInt("Coins", i);
+            inlineMs.Add(Time(inline.Save));
+            background.SetInt("Coins", i);
+            backgroundMs.Add(Time(background.Save));
+            background.Flush();
         }
+        if (!inline.LastSave.Succeeded || !background.LastSave.Succeeded)
+        {
+            Console.Error.WriteLine($"a save failed: {inline.LastSave.Failure}{background.LastSave.Failure}");
+            return 1;
+        }
+        Report("on the main thread", inlineMs);
+        Report("background writer", backgroundMs);
+        Console.WriteLine($"main-thread time, background / inline: median x{Median(backgroundMs) / Median(inlineMs):F4}, worst x{backgroundMs.Max() / inlineMs.Max():F4}");
+        return 0;
     }
 
     private static FilePreferenceStore Fill(FilePreferenceStore store)

@@ -53,21 +53,13 @@ public static class BallsContent
     /// <summary>A short, round puff of a few fading particles; played only when asked.</summary>
     private static void SoftBurst(ParticleSystem effect, int count, float speed, float size)
     {
+        ParticleBursts.OneShot(effect, count, duration: 0.6f, radius: BallRadius, endSize: 0.2f);
         var main = effect.Main;
         main.PlayOnAwake = false;
-        main.Loop = false;
-        main.Duration = 0.6f;
         main.StartLifetime = new FloatRange(0.35f, 0.6f);
         main.StartSpeed = new FloatRange(speed * 0.5f, speed);
         main.StartSize = new FloatRange(size * 0.7f, size);
         main.GravityModifier = 0.6f;
-        main.MaxParticles = count;
-        effect.Emission.RateOverTime = 0f;
-        effect.Emission.AddBurst(0f, count);
-        effect.Shape.Kind = ParticleShapeKind.Sphere;
-        effect.Shape.Radius = BallRadius;
-        effect.OverLifetime.EndSize = 0.2f;
-        effect.OverLifetime.EndAlpha = 0f;
     }
 
     /// <summary>Where packs land on the 14 x 24 island: two side strips, a band in front of the form and one behind it.</summary>

@@ -56,21 +56,13 @@ public static class HoleFillDisplayBuilder
         hole.TurnOffWhenHoleCloses.Add(board);
 
         var burst = holeGo.CreateChild("FillPop", new Vector3(0f, 0.3f, 0f)).AddComponent<ParticleSystem>();
+        ParticleBursts.OneShot(burst, 48, duration: 0.8f, radius: size * 0.3f, endSize: 0.3f);
         var main = burst.Main;
         main.PlayOnAwake = false;
-        main.Loop = false;
-        main.Duration = 0.8f;
         main.StartLifetime = new FloatRange(0.5f, 0.9f);
         main.StartSpeed = new FloatRange(3f, 6f);
         main.StartSize = new FloatRange(0.14f, 0.26f);
         main.GravityModifier = 0.9f;
-        main.MaxParticles = 48;
-        burst.Emission.RateOverTime = 0f;
-        burst.Emission.AddBurst(0f, 48);
-        burst.Shape.Kind = ParticleShapeKind.Sphere;
-        burst.Shape.Radius = size * 0.3f;
-        burst.OverLifetime.EndSize = 0.3f;
-        burst.OverLifetime.EndAlpha = 0f;
         display.popBurst = burst;
         return display;
     }

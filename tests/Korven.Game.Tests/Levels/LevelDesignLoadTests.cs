@@ -1,7 +1,6 @@
 using KORVEN.Content;
 using KORVEN.Content.Levels;
 using KORVEN.Engine.Assets;
-using KORVEN.Testing;
 
 namespace KORVEN.Game.Tests.Levels;
 

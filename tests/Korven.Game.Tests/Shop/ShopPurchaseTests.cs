@@ -8,7 +8,6 @@ using KORVEN.Engine.Services.Recording;
 using KORVEN.Engine.Storage;
 using KORVEN.Game.Tests.Core;
 using KORVEN.Game.Tests.Player;
-using KORVEN.Testing;
 using KORVEN.UpgradesShop;
 
 namespace KORVEN.Game.Tests.Shop;
