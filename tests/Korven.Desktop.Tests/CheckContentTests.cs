@@ -9,18 +9,7 @@ public sealed class CheckContentTests : IDisposable
 
     public void Dispose() => _scratch.Dispose();
 
-    private string CopyContent()
-    {
-        var from = Path.Combine(AppContext.BaseDirectory, "content");
-        var to = _scratch.File("content");
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        return to;
-    }
+    private string CopyContent() => _scratch.CopyIn(Path.Combine(AppContext.BaseDirectory, "content"), "content");
 
     private static void Edit(string file, string from, string to)
     {

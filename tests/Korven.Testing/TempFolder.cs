@@ -13,6 +13,19 @@ public sealed class TempFolder : IDisposable
     /// <summary>A path inside the folder (nothing is created).</summary>
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>Copies every file under <paramref name="from"/> to <paramref name="into"/> inside this folder; returns the copy's path.</summary>
+    public string CopyIn(string from, string into = "")
+    {
+        var to = System.IO.Path.Combine(Path, into);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = System.IO.Path.Combine(to, System.IO.Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(target)!);
+            System.IO.File.Copy(file, target);
+        }
+        return to;
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(Path, recursive: true); }

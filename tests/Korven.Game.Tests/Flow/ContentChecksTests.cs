@@ -9,15 +9,7 @@ public sealed class ContentChecksTests : IDisposable
 {
     private readonly TempFolder _folder = new("korven-content-");
 
-    public ContentChecksTests()
-    {
-        foreach (var file in Directory.EnumerateFiles(GameContent.DefaultFolder, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(_folder.Path, Path.GetRelativePath(GameContent.DefaultFolder, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(file, to);
-        }
-    }
+    public ContentChecksTests() => _folder.CopyIn(GameContent.DefaultFolder);
 
     public void Dispose() => _folder.Dispose();
 
