@@ -107,10 +107,7 @@ public static class TuningPanelBuilder
         var trackImage = track.GameObject.AddComponent<Image>();
         trackImage.Color = TrackColor;
         trackImage.SpriteName = "Rounded";
-        var fill = UiFactory.Stretched(track.GameObject, "Fill");
-        var fillImage = fill.GameObject.AddComponent<Image>();
-        fillImage.Color = Palette.Sky;
-        fillImage.SpriteName = "Rounded";
+        var fill = UiFactory.StretchedImage(track.GameObject, "Fill", Palette.Sky, "Rounded").RectTransform;
         var handle = UiFactory.Image(sliderRect.GameObject, "Handle", new Vector2(0f, 0.5f), new Vector2(24, 24), Vector2.Zero, Palette.Cream, "Circle");
         slider.FillRect = fill;
         slider.HandleRect = handle.RectTransform;

@@ -35,6 +35,15 @@ public static class UiFactory
         return go.AddComponent<RectTransform>().Stretch();
     }
 
+    /// <summary>An image filling its parent.</summary>
+    public static Image StretchedImage(GameObject parent, string name, Color color, string? sprite = null)
+    {
+        var image = Stretched(parent, name).GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.SpriteName = sprite;
+        return image;
+    }
+
     public static Image Image(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, string? sprite = null)
     {
         var image = Rect(parent, name, anchor, size, position).GameObject.AddComponent<Image>();

@@ -20,8 +20,7 @@ public static class VictoryPanelBuilder
     public static (GameObject Root, Button Next) Build(LevelManager levelManager, int sortingOrder)
     {
         var (root, canvas) = UiFactory.ScreenCanvas("VictoryPanel", sortingOrder);
-        var shade = UiFactory.Stretched(root, "Shade").GameObject.AddComponent<Image>();
-        shade.Color = Palette.PanelShade;
+        UiFactory.StretchedImage(root, "Shade", Palette.PanelShade);
 
         var layout = UiFactory.Rect(root, LayoutName, new Vector2(0.5f, 0f), LayoutSize, Vector2.Zero);
         var fit = layout.GameObject.AddComponent<UI_FitInScreen>();

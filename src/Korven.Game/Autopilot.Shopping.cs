@@ -31,6 +31,7 @@ public sealed partial class Autopilot
     private UpgradesShopTrigger? _shopZone;
     /// <summary>The scoop volume's reshaped mesh, found once per level.</summary>
     private SkinnedMeshRenderer? _scoopShape;
+    private SimpleSaver? _saver;
 
     private bool TryShop(out Vector2 move)
     {
@@ -90,7 +91,9 @@ public sealed partial class Autopilot
     /// <summary>The upgrade id with the lowest next price the balance covers, or -1.</summary>
     private int CheapestAffordable()
     {
-        var coins = SimpleSaver.For(Host)?.Coins ?? 0;
+        // kept once found: with several games in one process the lookup walks the scenes
+        if (_saver is not { IsDestroyed: false }) _saver = SimpleSaver.For(Host);
+        var coins = _saver?.Coins ?? 0;
         var best = -1;
         var bestPrice = int.MaxValue;
         var count = _shopController!.Model?.Prices?.Count ?? 0;

@@ -41,9 +41,7 @@ public static class HoleFillDisplayBuilder
         board.AddComponent<WorldCameraCanvasSetter>();
         // the canvas itself is scaled down to world size; the pop punches this unit-scale child
         var pop = UiFactory.Stretched(board, "Pop").GameObject;
-        var plate = UiFactory.Stretched(pop, "Plate").GameObject.AddComponent<Image>();
-        plate.Color = Palette.Pill with { A = 0.7f };
-        plate.SpriteName = "Rounded";
+        UiFactory.StretchedImage(pop, "Plate", Palette.Pill with { A = 0.7f }, "Rounded");
         var barBack = UiFactory.Image(pop, "BarBack", new Vector2(0.5f, 0f), new Vector2(BoardSize.X - 28, 16), new Vector2(0, 16), Palette.Cream with { A = 0.25f }, "Rounded");
         var bar = UiFactory.Image(barBack.GameObject, "Bar", new Vector2(0.5f, 0.5f), new Vector2(BoardSize.X - 28, 16), Vector2.Zero, Color.White, "Rounded");
         bar.Type = ImageType.Filled;
