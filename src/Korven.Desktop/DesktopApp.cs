@@ -105,9 +105,9 @@ public sealed class DesktopApp : IDisposable
     private void Start()
     {
         Settings.Shadows = !_options.NoShadows;
-        // a jump to a level must not write over the player's progress: it plays on a scratch save unless told where
+        // a jump to a level or a bench must not write over the player's progress: it plays on a scratch save unless told where
         var dataFolder = _options.DataFolder
-            ?? (_options.StartLevel is not null ? Directory.CreateTempSubdirectory("korven-level-").FullName : null);
+            ?? (_options.StartLevel is not null || _options.BenchPlay ? Directory.CreateTempSubdirectory("korven-level-").FullName : null);
         // live play steps physics on worker threads; a fixed-step run (--frames) stays repeatable
         var threaded = !_options.FixedStep;
         var hostOptions = new HostOptions
@@ -151,7 +151,7 @@ public sealed class DesktopApp : IDisposable
         }
         Content = GameBootstrap.Start(Host);
         if (_options.StartLevel is { } level) StartAtLevel(level);
-        if (_options.Autopilot)
+        if (_options.Autopilot || _options.BenchPlay)
         {
             var pilot = Host.Scenes.FindObjectOfType<KORVEN.Autopilot>(includeInactive: true)
                 ?? throw new InvalidOperationException("--autopilot was asked for, but the main scene has no Autopilot.");

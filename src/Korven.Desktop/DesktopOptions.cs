@@ -20,6 +20,15 @@ public sealed class DesktopOptions
     /// <summary>Balls in the render benchmark.</summary>
     public int BenchBalls { get; private set; } = 2000;
     public bool NoBatching { get; private set; }
+
+    /// <summary>Keep this many balls on the field in every level; null keeps each level's own count.</summary>
+    public int? Balls { get; private set; }
+
+    /// <summary>Play the real game live (see LiveBench) and print its frame times.</summary>
+    public bool BenchPlay { get; private set; }
+
+    /// <summary>Frames <see cref="BenchPlay"/> measures (--frames), after its warm-up.</summary>
+    public const int DefaultBenchPlayFrames = 600;
     public bool NoShadows { get; private set; }
     public bool NoMsaa { get; private set; }
 
@@ -72,12 +81,12 @@ public sealed class DesktopOptions
     public int? StartLevel { get; private set; }
 
     /// <summary>Timed runs step the host by a fixed 1/60 s and skip pacing, so screenshots repeat exactly.</summary>
-    public bool FixedStep => Frames > 0 && !BenchRender;
+    public bool FixedStep => Frames > 0 && !BenchRender && !BenchPlay;
 
     public const string Usage =
         "usage: Korven [--frames N] [--screenshot file.png] [--data DIR] [--seed N] [--width W] [--height H]\n" +
         "              [--no-batching] [--no-shadows] [--no-msaa] [--msaa] [--demo] [--autopilot] [--verbose] [--headless [--levels N]] [--victory-at N] [--pause-at N]\n" +
-        "              [--tuning] [--overlay] [--bench-render [--bench-balls N]]\n" +
+        "              [--tuning] [--overlay] [--balls N] [--bench-render [--bench-balls N]] [--bench-play [--frames N]]\n" +
         "       Korven --new-asset <menu path> <folder>\n" +
         "       Korven --check-content [DIR]\n" +
         "  --frames N        run N frames (fixed 1/60 s steps) and exit\n" +
@@ -98,7 +107,11 @@ public sealed class DesktopOptions
         "  --pause-at N      pause the game at frame N (to look at the pause card)\n" +
         "  --tuning          start with the ball physics tuning panel open (F7 shows and hides it)\n" +
         "  --overlay         start with the rendering benchmark overlay on (F8 shows and hides it, F9 switches batching)\n" +
+        "  --balls N         keep N balls on the field in every level, instead of each level's own count\n" +
         "  --bench-render    print frame time and draw calls with batching on and off\n" +
+        "  --bench-play      play the real game live with the autopilot (worker-thread physics, no frame pacing) and\n" +
+        "                    print mean / p95 frame time, fps and where the time went; --frames N measured frames\n" +
+        "                    (600) after the field is stocked\n" +
         "  --new-asset M D   write a new settings asset of menu path M with its defaults into folder D\n" +
         "  -h, --help        print this and exit";
 
@@ -119,6 +132,8 @@ public sealed class DesktopOptions
                 case "--bench-render": o.BenchRender = true; break;
                 case "--bench-balls": o.BenchBalls = o.PositiveInt(args, ref i, a); break;
                 case "--no-batching": o.NoBatching = true; break;
+                case "--balls": o.Balls = o.PositiveInt(args, ref i, a); break;
+                case "--bench-play": o.BenchPlay = true; break;
                 case "--no-shadows": o.NoShadows = true; break;
                 case "--no-msaa": o.NoMsaa = true; break;
                 case "--msaa": o.ForceMsaa = true; break;

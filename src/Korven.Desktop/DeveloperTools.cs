@@ -14,6 +14,25 @@ public static class DeveloperTools
     {
         if (options.Tuning) SetTuningShown(host, true);
         if (options.Overlay) ShowOverlay(host);
+        if (options.Balls is { } balls) KeepBallsOnField(host, balls);
+    }
+
+    /// <summary>Every level's spawner tops the field up to this many balls (not the level's own count), from now on.</summary>
+    public static void KeepBallsOnField(GameHost host, int balls)
+    {
+        void Stock()
+        {
+            foreach (var spawner in host.Scenes.FindObjectsOfType<KORVEN.Balls.BallsSpawner>(includeInactive: true))
+                spawner.minimumBallsOnField = balls;
+        }
+        if (host.ProjectContainer.TryResolve<KORVEN.Core.LevelsLoader>() is not { } loader)
+        {
+            host.Log.Warning("--balls: the loaded scene has no level loader; only the current level's spawners are stocked.");
+            Stock();
+            return;
+        }
+        loader.OnLevelLoadedAndStarted += _ => Stock();
+        Stock();
     }
 
     private static void ShowOverlay(GameHost host)

@@ -54,6 +54,7 @@ public static class Program
                 Console.Error.WriteLine($"Korven: could not start the game: {e.Message}");
                 return 1;
             }
+            if (options.BenchPlay) return LiveBench.Run(app, options);
             try
             {
                 app.Run();

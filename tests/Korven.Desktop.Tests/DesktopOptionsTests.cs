@@ -17,6 +17,10 @@ public sealed class DesktopOptionsTests
         Assert.Equal((0, 540, 960, (int?)null, false), (plain.Frames, plain.Width, plain.Height, plain.Seed, plain.FixedStep));
         Assert.Equal((false, false, 0, (string?)null), (plain.Demo, plain.Autopilot, plain.VictoryAtFrame, plain.NewAssetMenuPath));
 
+        // the live bench measures frames as they come: --frames only says how many
+        var live = DesktopOptions.Parse(new[] { "--bench-play", "--balls", "2000", "--frames", "300" });
+        Assert.Equal((true, (int?)2000, 300, false), (live.BenchPlay, live.Balls, live.Frames, live.FixedStep));
+
         var look = DesktopOptions.Parse(new[] { "--demo", "--autopilot", "--victory-at", "40", "--new-asset", "KORVEN/SO/Level_SO", "out/levels" });
         Assert.Null(look.Error);
         Assert.Equal((true, true, 40, "KORVEN/SO/Level_SO", "out/levels"), (look.Demo, look.Autopilot, look.VictoryAtFrame, look.NewAssetMenuPath, look.NewAssetFolder));
@@ -32,6 +36,7 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--seed", "-99999999999" }, "--seed wants a whole number from -2147483648 to 2147483647, got '-99999999999'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot wants a .png file, got 'shot.jpg'")]
     [InlineData(new[] { "--fullscreen" }, "unknown option '--fullscreen'")]
+    [InlineData(new[] { "--balls", "0" }, "--balls wants a number above 0, got '0'")]
     [InlineData(new[] { "--new-asset", "KORVEN/SO/Level_SO" }, "--new-asset needs a value")]
     [InlineData(new[] { "--victory-at", "soon" }, "--victory-at wants a whole number, got 'soon'")]
     public void Bad_arguments_are_named_in_the_error(string[] args, string error)

@@ -66,4 +66,27 @@ public sealed class DeveloperToolsTests
         Assert.StartsWith("ms CPU Rendering time", cpu[cpu.IndexOf('m')..]);
         Assert.NotEqual(0.0, double.Parse(cpu[..cpu.IndexOf('m')], System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    [Fact]
+    public void Balls_asked_on_the_command_line_stock_every_spawner_and_the_next_level_too()
+    {
+        using var temp = new TempFolder("korven-balls-");
+        using var host = new GameHost(new HostOptions { DataFolder = temp.Path });
+        GameBootstrap.Start(host);
+        int[] Minimums() => host.Scenes.FindObjectsOfType<KORVEN.Balls.BallsSpawner>(includeInactive: true).Select(s => s.minimumBallsOnField).ToArray();
+        var loader = host.ProjectContainer.Resolve<KORVEN.Core.LevelsLoader>();
+
+        // asked for right after the start, as the window does, before the first level is in
+        DeveloperTools.ApplyStartOptions(host, DesktopOptions.Parse(new[] { "--balls", "1234" }));
+        for (var i = 0; i < 600 && loader.ActiveVirtualLevelIndex is null; i++) host.Frame(1f / 60f);
+        Assert.NotEmpty(Minimums());
+        Assert.All(Minimums(), m => Assert.Equal(1234, m));
+
+        var next = (loader.ActiveVirtualLevelIndex ?? 0) + 1;
+        loader.LoadGameLevel(next);
+        for (var i = 0; i < 600 && loader.ActiveVirtualLevelIndex != next; i++) host.Frame(1f / 60f);
+        Assert.Equal(next, loader.ActiveVirtualLevelIndex);
+        Assert.NotEmpty(Minimums());
+        Assert.All(Minimums(), m => Assert.Equal(1234, m));
+    }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using KORVEN.Desktop.Demo;
 using KORVEN.Desktop.Rendering;
+using KORVEN.Desktop.Ui;
 using KORVEN.Engine.Profiling;
 using Raylib_cs;
 
@@ -19,7 +20,7 @@ public static class RenderBench
     private const int Rounds = 3;
 
     private static readonly RenderSample[] CpuSamples =
-        { RenderSample.RenderLoopDraw, RenderSample.ShadowsDraw, RenderSample.BatcherDraw, RenderSample.BatcherShadowDraw, RenderSample.PrepareBatchGroups };
+        { RenderSample.RenderLoopDraw, RenderSample.ShadowsDraw, RenderSample.BatcherDraw, RenderSample.BatcherShadowDraw, RenderSample.PrepareBatchGroups, RenderSample.UiDraw };
 
     public static int Run(DesktopApp app, DesktopOptions options)
     {
@@ -36,7 +37,7 @@ public static class RenderBench
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "render bench: {0} balls, {1}x{2}, shadows {3}, {4} frames per mode",
             options.BenchBalls, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), app.Settings.Shadows ? "on" : "off", Rounds * BlockFrames));
-        Console.WriteLine("mode           frame ms   render cpu ms   (of it shadows)   present ms   draw calls   shadow draws   objects   triangles   bytes/frame");
+        Console.WriteLine("mode           frame ms   render cpu ms   (of it shadows)   present ms   draw calls   shadow draws   objects   triangles   ui draws   ui triangles   bytes/frame");
         Print("batching on ", on);
         Print("batching off", off);
         // a mode that did no work of a kind (no shadows) has no ratio: print a dash, not NaN
@@ -46,8 +47,8 @@ public static class RenderBench
             Ratio(off.Draws, on.Draws, "F1"), Ratio(off.ShadowDraws, on.ShadowDraws, "F1")));
         return 0;
 
-        void Print(string name, Totals t) => Console.WriteLine(string.Format(inv, "{0}   {1,8:F2}   {2,13:F2}   {3,15:F2}   {4,10:F2}   {5,10}   {6,12}   {7,7}   {8,9}   {9,11}",
-            name, t.FrameMs, t.CpuMs, t.ShadowMs, t.IdleMs, t.Draws, t.ShadowDraws, t.Objects, t.Triangles, t.BytesPerFrame));
+        void Print(string name, Totals t) => Console.WriteLine(string.Format(inv, "{0}   {1,8:F2}   {2,13:F2}   {3,15:F2}   {4,10:F2}   {5,10}   {6,12}   {7,7}   {8,9}   {9,8}   {10,12}   {11,11}",
+            name, t.FrameMs, t.CpuMs, t.ShadowMs, t.IdleMs, t.Draws, t.ShadowDraws, t.Objects, t.Triangles, t.Ui.Draws, t.Ui.Triangles, t.BytesPerFrame));
     }
 
     /// <summary>
@@ -77,7 +78,7 @@ public static class RenderBench
             var cpu = 0.0;
             foreach (var sample in CpuSamples) cpu += s.LastFrameMilliseconds(sample);
             var shadow = s.LastFrameMilliseconds(RenderSample.ShadowsDraw) + s.LastFrameMilliseconds(RenderSample.BatcherShadowDraw);
-            into.Add(elapsed * 1000.0 / Stopwatch.Frequency, cpu, shadow, s.LastFrameMilliseconds(RenderSample.DeviceIdle), app.Renderer.LastFrame, bytes);
+            into.Add(elapsed * 1000.0 / Stopwatch.Frequency, cpu, shadow, s.LastFrameMilliseconds(RenderSample.DeviceIdle), app.Renderer.LastFrame, app.Ui.LastFrame, bytes);
         }
     }
 
@@ -87,6 +88,7 @@ public static class RenderBench
         private double _frame, _cpu, _shadow, _idle;
         private long _bytes;
         public int Draws, ShadowDraws, Objects, Triangles;
+        public UiStats Ui;
 
         public double FrameMs => _frame / Math.Max(_n, 1);
         public double CpuMs => _cpu / Math.Max(_n, 1);
@@ -94,8 +96,9 @@ public static class RenderBench
         public double IdleMs => _idle / Math.Max(_n, 1);
         public long BytesPerFrame => _bytes / Math.Max(_n, 1);
 
-        public void Add(double frameMs, double cpuMs, double shadowMs, double idleMs, RenderStats stats, long bytes)
+        public void Add(double frameMs, double cpuMs, double shadowMs, double idleMs, RenderStats stats, UiStats ui, long bytes)
         {
+            Ui = ui;
             _bytes += bytes;
             _n++;
             _frame += frameMs;

@@ -16,4 +16,5 @@ public enum RenderSample
     BatcherRenderApplyShader,
     BatcherShadowApplyShader,
     PrepareBatchGroups,
+    UiDraw,
 }

@@ -15,6 +15,7 @@ public static class RenderSampleNames
         "SRPBRender.ApplyShader",
         "SRPBShadow.ApplyShader",
         "PrepareBatchRendererGroupNodes",
+        "UI.Draw",
     };
 
     public static int Count => Names.Length;

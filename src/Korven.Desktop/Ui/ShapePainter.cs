@@ -16,11 +16,15 @@ public sealed class ShapePainter
     private readonly Vector2[] _outline = new Vector2[ShapeOutline.MaxPoints];
     private readonly Vector2[] _radial = new Vector2[Image.MaxRadialFillPoints];
 
+    /// <summary>Triangles emitted since the caller last set it to zero.</summary>
+    public int Triangles { get; set; }
+
     public void Fill(SpriteShape shape, float x, float y, float w, float h, float cornerRadius, Color color)
     {
         if (w <= 0 || h <= 0 || color.A == 0) return;
         var n = ShapeOutline.Build(shape, x, y, w, h, cornerRadius, _outline);
         var centre = Centre(shape, x, y, w, h);
+        Triangles += n;
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < n; i++)
@@ -85,6 +89,7 @@ public sealed class ShapePainter
             tri[1] = _outline[i];
             tri[2] = _outline[(i + 1) % n];
             var m = Polygon.ClipConvex(tri, clip, piece);
+            Triangles += Math.Max(0, m - 2);
             for (var k = 1; k + 1 < m; k++)
             {
                 Vertex(piece[0]);

@@ -21,6 +21,9 @@ public sealed unsafe class TextPainter
 
     public int Lines { get; private set; }
 
+    /// <summary>Glyph quads drawn since the caller last set it to zero.</summary>
+    public int Glyphs { get; set; }
+
     public void Draw(Font font, string text, float x, float y, float w, float h, float size, TextAlignment alignment, Color color,
         float spacing = 0f, bool snap = true)
     {
@@ -50,8 +53,18 @@ public sealed unsafe class TextPainter
                 // whole pixels keep small screen text crisp; panels in the world are not snapped
                 if (snap) pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
                 Raylib.DrawTextEx(font, (sbyte*)(p + _lineStarts[i]), pos, size, spacing, color);
+                Glyphs += VisibleGlyphs(_lineStarts[i]);
             }
         }
+    }
+
+    // raylib draws a quad for every code point but spaces
+    private int VisibleGlyphs(int start)
+    {
+        var n = 0;
+        for (var i = start; i < _utf8.Length && _utf8[i] != 0; i++)
+            if (_utf8[i] != (byte)' ' && (_utf8[i] & 0xC0) != 0x80) n++;
+        return n;
     }
 
     private void Prepare(string text)

@@ -11,7 +11,7 @@ public sealed partial class UiRenderer
     private void SetClip(UIRect? clip)
     {
         if (clip == _clip) return;
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         _clip = clip;
         if (clip is not { } r)
         {

@@ -23,13 +23,13 @@ public sealed partial class UiRenderer
             if (c.Kind == GuiCommandKind.Area)
             {
                 var back = UiColor.From(Multiply(style.BackgroundColor, c.Tint));
-                _shapes.Fill(SpriteShape.Rounded, r.X, r.Y, r.Width, r.Height, GuiCornerRadius, back);
+                FillShape(SpriteShape.Rounded, r.X, r.Y, r.Width, r.Height, GuiCornerRadius, back);
                 if (!string.IsNullOrEmpty(c.Text))
-                    _text.Draw(_fonts.Regular, c.Text, r.X + pad.Left, r.Y, r.Width - pad.Left - pad.Right, pad.Top, size, style.Alignment, textColor);
+                    DrawText(_fonts.Regular, c.Text, r.X + pad.Left, r.Y, r.Width - pad.Left - pad.Right, pad.Top, size, style.Alignment, textColor);
             }
             else if (!string.IsNullOrEmpty(c.Text))
             {
-                _text.Draw(_fonts.Regular, c.Text, r.X + pad.Left, r.Y + pad.Top, r.Width - pad.Left - pad.Right, r.Height - pad.Top - pad.Bottom,
+                DrawText(_fonts.Regular, c.Text, r.X + pad.Left, r.Y + pad.Top, r.Width - pad.Left - pad.Right, r.Height - pad.Top - pad.Bottom,
                     size, style.Alignment, textColor);
             }
         }

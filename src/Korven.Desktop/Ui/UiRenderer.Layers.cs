@@ -34,6 +34,7 @@ public sealed partial class UiRenderer : IDisposable
         if (alpha >= 1f || alpha <= 0f || !EnsureLayer()) return;
         _layerCanvas = canvas;
         _layerAlpha = alpha;
+        _count.Flush();
         Raylib.BeginTextureMode(_layer);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.DisableBackfaceCulling();
@@ -51,12 +52,15 @@ public sealed partial class UiRenderer : IDisposable
         _layerCanvas = null;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        _count.Flush();
         Rlgl.DisableBackfaceCulling();
         var a = (byte)Math.Clamp((int)MathF.Round(_layerAlpha * 255f), 0, 255);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var tex = _layer.Texture;
         Raylib.DrawTextureRec(tex, new Rectangle(0, 0, tex.Width, -tex.Height), System.Numerics.Vector2.Zero, new Color(a, a, a, a));
+        _count.Add(UiDrawCounter.Kind.Texture, 2);
         Raylib.EndBlendMode();
+        _count.Flush();
     }
 
     private bool EnsureLayer()

@@ -28,6 +28,7 @@ public sealed partial class UiRenderer
     private readonly ShapePainter _shapes = new();
     private readonly TextPainter _text = new();
     private readonly HashSet<string> _warnedSprites = new();
+    private readonly UiDrawCounter _count = new();
     private GameHost _host = null!;
     private Canvas? _worldCanvas;
     private Canvas? _currentScreenCanvas;
@@ -41,10 +42,14 @@ public sealed partial class UiRenderer
         _scene = scene;
     }
 
+    /// <summary>What the last frame's UI drew.</summary>
+    public UiStats LastFrame { get; private set; }
+
     public void Draw(GameHost host)
     {
         _host = host;
         _currentScreenCanvas = null;
+        _count.Begin();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
@@ -61,9 +66,31 @@ public sealed partial class UiRenderer
             SetClip(null);
             EndLayer();
             EndWorld();
-            Rlgl.DrawRenderBatchActive();
+            FlushBatch();
             Rlgl.EnableBackfaceCulling();
+            LastFrame = _count.Stats;
         }
+    }
+
+    private void FlushBatch()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _count.Flush();
+    }
+
+    private void FillShape(SpriteShape shape, float x, float y, float w, float h, float cornerRadius, Raylib_cs.Color color, Image? image = null)
+    {
+        _shapes.Triangles = 0;
+        if (image is null) _shapes.Fill(shape, x, y, w, h, cornerRadius, color);
+        else _shapes.FillImage(image, shape, x, y, w, h, cornerRadius, color);
+        _count.Add(UiDrawCounter.Kind.Shape, _shapes.Triangles);
+    }
+
+    private void DrawText(Font font, string text, float x, float y, float w, float h, float size, TextAlignment alignment, Raylib_cs.Color color, bool snap = true)
+    {
+        _text.Glyphs = 0;
+        _text.Draw(font, text, x, y, w, h, size, alignment, color, snap: snap);
+        _count.Add(UiDrawCounter.Kind.Texture, 2 * _text.Glyphs);
     }
 
     private void DrawCanvases(IReadOnlyList<UIDrawItem> items)
@@ -105,10 +132,10 @@ public sealed partial class UiRenderer
         {
             case Image image:
                 var shape = ShapeOf(image);
-                _shapes.FillImage(image, shape, x, y, w, h, SpriteShapes.CornerRadius(w, h, item.PixelScale), color);
+                FillShape(shape, x, y, w, h, SpriteShapes.CornerRadius(w, h, item.PixelScale), color, image);
                 break;
             case Text text:
-                _text.Draw(_fonts.Bold, text.Value, x, y, w, h, text.FontSize * item.PixelScale, text.Alignment, color, snap: snap);
+                DrawText(_fonts.Bold, text.Value, x, y, w, h, text.FontSize * item.PixelScale, text.Alignment, color, snap: snap);
                 break;
         }
     }
@@ -128,7 +155,7 @@ public sealed partial class UiRenderer
         var aspect = Math.Max(Raylib.GetRenderWidth(), 1) / (float)Math.Max(Raylib.GetRenderHeight(), 1);
         _worldSkipped = !_scene.TryGetViewProjection(canvas.WorldCamera, aspect, out var viewProj);
         if (_worldSkipped) return;
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         _savedProjection = Rlgl.GetMatrixProjection();
         _savedModelView = Rlgl.GetMatrixModelview();
         // raylib's matrices are the transpose of System.Numerics' row-vector ones;
@@ -146,7 +173,7 @@ public sealed partial class UiRenderer
         _worldCanvas = null;
         _worldSkipped = false;
         if (skipped) return;
-        Rlgl.DrawRenderBatchActive();
+        FlushBatch();
         Rlgl.SetMatrixProjection(_savedProjection);
         Rlgl.SetMatrixModelView(_savedModelView);
         Rlgl.DisableDepthTest();
