@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
     public const float SleepSpeed = 0.1f;
 
     /// <summary>Turn rate under which a body counts as resting (radians per second).</summary>
-    public const float SleepTurn = 3f;
+    public const float SleepTurn = 1f;
 
     /// <summary>How long a body rests before it falls asleep (seconds).</summary>
     public const float SleepDelay = 0.5f;

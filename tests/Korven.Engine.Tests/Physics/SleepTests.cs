@@ -23,6 +23,7 @@ public sealed class SleepTests
                 {
                     var b = s.Ball(new Vector3(-half + R + 0.05f + x * 0.31f + l * 0.15f, R + 0.01f + l * 0.28f, -0.9f + z * 0.31f + l * 0.15f), name: $"B{l}_{x}_{z}");
                     b.Drag = 3;
+                    b.AngularDrag = 0.5f;
                     balls.Add(b);
                 }
         s.Steps(settle);
