@@ -31,7 +31,7 @@ public sealed class RawCopy : IDisposable
         };
         foreach (var body in source.RigidBodies)
         {
-            if (body == source.NullBody) continue;
+            if (body == source.NullBody || (body.Shapes.Count == 0 && !body.IsActive)) continue; // parked for reuse
             var copy = _world.CreateRigidBody();
             foreach (var shape in body.Shapes) copy.AddShape(Clone(shape), MassInertiaUpdateMode.Preserve);
             copy.Position = body.Position;

@@ -4,7 +4,8 @@ namespace KORVEN.Engine.Physics;
 
 /// <summary>
 /// One simulation body: either a <see cref="Physics.Rigidbody"/> with its solid colliders, or one
-/// static collider on its own. Stored in the body's tag so filters reach it without a lookup.
+/// static collider on its own. Stored in the body's tag so filters reach it without a lookup; the
+/// world parks it with its body when it leaves and hands both out again.
 /// </summary>
 internal sealed class BodyLink
 {
@@ -16,7 +17,7 @@ internal sealed class BodyLink
     }
 
     public RigidBody Body { get; }
-    public Rigidbody? Rigidbody { get; }
+    public Rigidbody? Rigidbody { get; set; }
     public List<Collider> Colliders { get; } = new(1);
 
     /// <summary>Index in the world's static list (static links only).</summary>

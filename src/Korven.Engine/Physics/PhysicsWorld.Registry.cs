@@ -67,8 +67,8 @@ public sealed partial class PhysicsWorld
         if (rb.Link is not null || _disposed) return;
         rb.World = this;
         var t = rb.Transform;
-        var body = _world.CreateRigidBody();
-        var link = new BodyLink(body, rb);
+        var link = RentLink(rb);
+        var body = link.Body;
         var pos = t.Position;
         var rot = t.Rotation;
         body.Position = pos;
@@ -77,8 +77,6 @@ public sealed partial class PhysicsWorld
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.CollisionDetection != CollisionDetectionMode.Discrete;
         body.AllowedMotion = ToAllowedMotion(rb.Constraints);
-        body.BeginCollide += _onBeginCollide;
-        body.EndCollide += _onEndCollide;
         rb.Link = link;
         SetDamping(rb, _host.Time.FixedDeltaTime);
         if (!rb.IsKinematic)
@@ -87,6 +85,7 @@ public sealed partial class PhysicsWorld
             body.AngularVelocity = rb.StoredAngularVelocity;
         }
         ApplyMassNow(rb);
+        body.SetActivationState(true);
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);
         rb.SyncedVersion = t.Version;
@@ -125,7 +124,7 @@ public sealed partial class PhysicsWorld
         _bodies.RemoveAt(last);
         rb.ListIndex = -1;
         _massDirty.Remove(rb);
-        _world.Remove(link.Body);
+        Park(link);
     }
 
     /// <summary>A collider is destroyed for good: its ignored pairs go with it.</summary>
@@ -184,11 +183,11 @@ public sealed partial class PhysicsWorld
     private void AttachStatic(Collider c, Vector3 scale)
     {
         var t = c.Transform;
-        var body = _world.CreateRigidBody();
+        var link = RentLink(null);
+        var body = link.Body;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         body.MotionType = MotionType.Static;
-        var link = new BodyLink(body, null);
         c.BuildShapes(Quaternion.Identity, Vector3.Zero, scale, withCenter: true, convex: false, c.Shapes!);
         AddShapes(body, c.Shapes!);
         link.Colliders.Add(c);
@@ -240,7 +239,7 @@ public sealed partial class PhysicsWorld
             _statics[link.StaticIndex] = moved;
             moved.StaticIndex = link.StaticIndex;
             _statics.RemoveAt(last);
-            _world.Remove(link.Body);
+            Park(link);
         }
         else
         {

@@ -1,0 +1,122 @@
+using System.Numerics;
+using KORVEN.Engine.Physics;
+using KORVEN.Engine.SceneGraph;
+
+namespace KORVEN.Engine.Tests.Physics;
+
+public sealed class BodyReuseTests
+{
+    /// <summary>What the body of an earlier object was before it left and its body was parked.</summary>
+    public enum Earlier { None, RollingBall, OddBall, StaticBox }
+
+    /// <summary>A ball thrown at a wall on a bouncy floor: its path over 90 steps.</summary>
+    private static List<Vector3> Throw(Earlier earlier)
+    {
+        using var s = new PhysicsScene();
+        var bouncy = new PhysicsMaterial("Bouncy") { Bounciness = 0.6f, DynamicFriction = 0.3f };
+        s.Floor(material: bouncy);
+        s.StaticBox(new Vector3(2, 0.5f, 0), new Vector3(0.2f, 1, 4));
+        switch (earlier)
+        {
+            case Earlier.RollingBall:
+                var rolling = s.Ball(new Vector3(-2, 0.15f, 3));
+                rolling.Velocity = new Vector3(1, 0, 0);
+                s.Steps(20);
+                rolling.GameObject.Destroy();
+                break;
+            case Earlier.OddBall:
+                var odd = s.Ball(new Vector3(-2, 1, 3), radius: 0.4f, mass: 3f);
+                odd.Drag = 9;
+                odd.AngularDrag = 4;
+                odd.UseGravity = false;
+                odd.CollisionDetection = CollisionDetectionMode.Continuous;
+                odd.FreezeRotation = true;
+                odd.GetComponent<SphereCollider>()!.SharedMaterial = new PhysicsMaterial("Sticky") { DynamicFriction = 2f };
+                s.Steps(5);
+                odd.IsKinematic = true;
+                s.Steps(5);
+                odd.GameObject.SetActive(false);
+                break;
+            case Earlier.StaticBox:
+                var crate = s.StaticBox(new Vector3(-3, 0.5f, -3), new Vector3(1, 1, 1), "Crate");
+                s.Steps(1);
+                crate.GameObject.SetActive(false);
+                break;
+        }
+        s.Steps(2);
+        var reused = s.World.ParkedBodyCount > 0;
+        Assert.Equal(earlier != Earlier.None, reused);
+        var ball = s.Ball(new Vector3(0, 1, 0));
+        ball.Velocity = new Vector3(3, 0, 0.5f);
+        ball.AngularVelocity = new Vector3(0, 2, 0);
+        s.Steps(1);
+        if (reused) Assert.Equal(0, s.World.ParkedBodyCount);
+        var path = new List<Vector3>();
+        for (var i = 0; i < 90; i++)
+        {
+            s.Steps(1);
+            path.Add(ball.Position);
+        }
+        return path;
+    }
+
+    [Theory]
+    [InlineData(Earlier.RollingBall)]
+    [InlineData(Earlier.OddBall)]
+    [InlineData(Earlier.StaticBox)]
+    public void A_ball_on_a_reused_body_moves_and_collides_exactly_as_on_a_fresh_one(Earlier earlier)
+    {
+        var fresh = Throw(Earlier.None);
+        var reused = Throw(earlier);
+        Assert.True(fresh.Max(p => p.X) > 1.5f && fresh[^1].X < fresh.Max(p => p.X), "the fresh ball reached the wall and bounced off");
+        for (var i = 0; i < fresh.Count; i++)
+            Assert.True(fresh[i] == reused[i], $"step {i}: fresh {fresh[i]}, reused {reused[i]}");
+    }
+
+    [Fact]
+    public void A_disabled_ball_or_static_box_collides_with_nothing_and_its_body_serves_the_next_one()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var resting = s.Ball(new Vector3(0, 0.15f, 0));
+        var crate = s.StaticBox(new Vector3(1, 0.5f, 0), new Vector3(0.5f, 1, 0.5f), "Crate");
+        var trigger = s.TriggerBox(new Vector3(0.5f, 0.5f, 0), new Vector3(2, 1, 1));
+        var log = trigger.GameObject.AddComponent<TriggerLog>();
+        s.Steps(10);
+        var bodies = s.World.JitterWorld.RigidBodies.Count;
+        resting.GameObject.SetActive(false);
+        crate.GameObject.SetActive(false);
+        s.Steps(1);
+        Assert.Equal(2, s.World.ParkedBodyCount);
+        log.Events.Clear();
+
+        var onBall = s.Ball(new Vector3(0, 0.6f, 0), name: "OnBall");
+        var onCrate = s.Ball(new Vector3(1, 1.2f, 0), name: "OnCrate");
+        s.Steps(60);
+        Assert.Equal(bodies, s.World.JitterWorld.RigidBodies.Count);
+        Assert.Equal(0, s.World.ParkedBodyCount);
+        Assert.InRange(onBall.Position.Y, 0.13f, 0.16f);
+        Assert.InRange(onCrate.Position.Y, 0.13f, 0.16f);
+        Assert.InRange(onBall.Position.X, -0.01f, 0.01f);
+        Assert.DoesNotContain(log.Events, e => e.EndsWith(":Ball") || e.EndsWith(":Crate"));
+        Assert.Contains("Enter:OnBall", log.Events);
+    }
+
+    [Fact]
+    public void Reserved_bodies_serve_joining_balls_without_new_ones()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        s.Steps(1);
+        s.World.ReserveBodies(5);
+        var bodies = s.World.JitterWorld.RigidBodies.Count;
+        var balls = Enumerable.Range(0, 5).Select(i => s.Ball(new Vector3(i * 0.5f, 0.5f, 0), name: "B" + i)).ToList();
+        s.Steps(30);
+        Assert.Equal(bodies, s.World.JitterWorld.RigidBodies.Count);
+        Assert.Equal(0, s.World.ParkedBodyCount);
+        Assert.All(balls, b => Assert.InRange(b.Position.Y, 0.13f, 0.16f));
+        balls[0].GameObject.Destroy();
+        s.Steps(1);
+        Assert.Equal(1, s.World.ParkedBodyCount);
+    }
+}
