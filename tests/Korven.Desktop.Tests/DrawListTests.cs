@@ -146,4 +146,34 @@ public sealed class DrawListTests
         Assert.Equal(boxItem.MeshHandle, boxItem.ShadowMeshHandle);
         Assert.Equal(2, list.ShadowBatches.Length);
     }
+
+    [Fact]
+    public void Toon_spheres_scaled_alike_become_the_quad_at_their_radius_and_cast_apart_and_the_rest_stay_meshes()
+    {
+        using var f = new SceneFixture();
+        var ball = SceneFixture.Triangle("Ball");
+        ball.SphereRadius = 0.25f;
+        var toon = SceneFixture.Toon(Color.White);
+        f.AddMesh("ball", ball, toon, new Vector3(1, 2, 3)).Transform.LocalScale = new Vector3(2f);
+        f.AddMesh("squashed", ball, toon, new Vector3(5, 0, 0)).Transform.LocalScale = new Vector3(1f, 0.8f, 1f);
+        f.AddMesh("island ball", ball, new Material("Island"), new Vector3(7, 0, 0));
+        f.AddMesh("plain", SceneFixture.Triangle("Plain"), toon, new Vector3(9, 0, 0));
+        f.AddCamera(new Vector3(0, 2, -10), Vector3.Zero);
+
+        var (gatherer, list) = Gather(f, batching: true);
+        var items = list.Items.ToArray();
+        var sphere = Assert.Single(items, it => it.Shader == ShaderKind.ToonSphere);
+        Assert.Equal(new Vector3(1, 2, 3), sphere.World.Translation);
+        // the shader reads the world radius from the first column
+        Assert.Equal(0.5f, new Vector3(sphere.World.M11, sphere.World.M12, sphere.World.M13).Length(), 4);
+        Assert.Equal(sphere.MeshHandle, sphere.ShadowMeshHandle);
+        Assert.Equal(3, items.Count(it => it.Shader != ShaderKind.ToonSphere && it.MeshHandle != sphere.MeshHandle));
+        // a sphere is never batched with the quad's other users, in the shadow pass neither
+        Assert.Equal(items.Length, list.ShadowOrderCount);
+        Assert.Contains(list.ShadowBatches.ToArray(), b => b.Count == 1 && list.Items[list.ShadowOrder[b.First]].Shader == ShaderKind.ToonSphere);
+
+        gatherer.SphereImpostors = false;
+        gatherer.Gather(f.Host, list);
+        Assert.DoesNotContain(list.Items.ToArray(), it => it.Shader == ShaderKind.ToonSphere);
+    }
 }

@@ -50,7 +50,7 @@ public static class BallMeshes
             normals[i] = n;
             uvs[i] = new Vector2(0.5f + MathF.Atan2(n.Z, n.X) / (2f * MathF.PI), 0.5f - MathF.Asin(n.Y) / MathF.PI);
         }
-        var mesh = new Mesh(name) { Vertices = positions, Normals = normals, Uvs = uvs, Indices = faces.ToArray() };
+        var mesh = new Mesh(name) { Vertices = positions, Normals = normals, Uvs = uvs, Indices = faces.ToArray(), SphereRadius = radius };
         // a small ball's shadow is a few texels of the shadow map: the bare icosahedron casts it (20 triangles)
         if (subdivisions > 0) mesh.ShadowMesh = Sphere(radius, 0, name + "Shadow");
         return mesh;

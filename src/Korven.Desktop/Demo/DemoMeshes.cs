@@ -49,6 +49,7 @@ public static class DemoMeshes
             Vertices = verts.Select(v => v * radius).ToArray(),
             Normals = verts.ToArray(),
             Indices = faces.ToArray(),
+            SphereRadius = radius,
         };
         return Outward(mesh, Vector3.Zero, recalc: false);
     }

@@ -6,7 +6,7 @@ namespace KORVEN.Desktop.Rendering;
 /// The frame's items, put in drawing order and cut into batches. Order: render queue first; opaque
 /// items then by shader and mesh (so equal ones sit together), transparent ones back to front. With
 /// batching on, a run of items of one queue, shader and mesh is one batch; with it off, every item is
-/// its own. Shadow casters get their own order, by mesh. Arrays grow but are never reallocated in
+/// its own. Shadow casters get their own order, by mesh (spheres apart: they cast through their own shader). Arrays grow but are never reallocated in
 /// steady play.
 /// </summary>
 public sealed class DrawList
@@ -64,7 +64,7 @@ public sealed class DrawList
             }
             if (it.CastsShadow)
             {
-                _shadowKeys[ShadowOrderCount] = ((ulong)(uint)it.ShadowMeshHandle << 24) | (uint)(i & 0xFFFFFF);
+                _shadowKeys[ShadowOrderCount] = ((ulong)(uint)it.ShadowMeshHandle << 25) | (it.Shader == ShaderKind.ToonSphere ? 1UL << 24 : 0) | (uint)(i & 0xFFFFFF);
                 _shadowOrder[ShadowOrderCount++] = i;
             }
         }
@@ -85,14 +85,18 @@ public sealed class DrawList
         ShadowBatchCount = 0;
         for (var s = 0; s < ShadowOrderCount;)
         {
-            var mesh = _items[_shadowOrder[s]].ShadowMeshHandle;
+            ref var first = ref _items[_shadowOrder[s]];
             var e = s + 1;
             if (batching)
-                while (e < ShadowOrderCount && _items[_shadowOrder[e]].ShadowMeshHandle == mesh) e++;
+                while (e < ShadowOrderCount && SameShadowBatch(in first, in _items[_shadowOrder[e]])) e++;
             _shadowBatches[ShadowBatchCount++] = new DrawBatch(s, e - s, false);
             s = e;
         }
     }
+
+    // spheres cast through their own depth shader
+    private static bool SameShadowBatch(in DrawItem a, in DrawItem b) =>
+        a.ShadowMeshHandle == b.ShadowMeshHandle && (a.Shader == ShaderKind.ToonSphere) == (b.Shader == ShaderKind.ToonSphere);
 
     private static bool SameBatch(in DrawItem a, in DrawItem b) =>
         a.MeshHandle == b.MeshHandle && a.Shader == b.Shader && a.Queue == b.Queue && a.Transparent == b.Transparent;

@@ -8,4 +8,7 @@ public sealed class RenderSettings
 
     /// <summary>Shadows are cast within this distance of the camera.</summary>
     public float ShadowDistance { get; set; } = 45f;
+
+    /// <summary>Sphere meshes (balls) are drawn as camera-facing quads shaded as spheres, not as their triangles.</summary>
+    public bool SphereImpostors { get; set; } = true;
 }

@@ -11,7 +11,9 @@ namespace KORVEN.Desktop.Rendering;
 /// every active, enabled renderer into a draw item. The camera is the scenes' main camera, the
 /// light the first enabled Light. Then every live particle of the running effects becomes a
 /// round billboard facing that camera, coloured per particle (all particles share one quad and the
-/// particle shader, so with batching they are one instanced draw). Nothing is allocated in steady play.
+/// particle shader, so with batching they are one instanced draw). Toon meshes that are spheres (a
+/// sphere radius, scaled alike on every axis) become the shared quad with the sphere shader, scaled
+/// to the sphere's radius, casting through the sphere depth shader. Nothing is allocated in steady play.
 /// </summary>
 public sealed class SceneGatherer
 {
@@ -32,6 +34,9 @@ public sealed class SceneGatherer
     public Mesh SpriteQuad { get; }
     public Camera? Camera { get; private set; }
     public Light? Light { get; private set; }
+
+    /// <summary>Draw sphere meshes as camera-facing quads (see the class summary).</summary>
+    public bool SphereImpostors { get; set; } = true;
 
     public void Gather(GameHost host, DrawList list)
     {
@@ -143,6 +148,25 @@ public sealed class SceneGatherer
         Bound(ref it, in info);
         it.CastsShadow = r.ShadowCasting && !it.Transparent;
         it.Visible = true;
+        if (SphereImpostors && kind == ShaderKind.Toon && mesh.SphereRadius > 0 && r is not SkinnedMeshRenderer) AsSphere(ref it, mesh.SphereRadius);
+    }
+
+    /// <summary>The item drawn as its sphere on the quad, when it is scaled alike on every axis (else it stays a mesh).</summary>
+    private void AsSphere(ref DrawItem it, float radius)
+    {
+        ref var m = ref it.World;
+        var sx = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var sy = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        var lo = MathF.Min(sx, MathF.Min(sy, sz));
+        var hi = MathF.Max(sx, MathF.Max(sy, sz));
+        if (lo <= 0 || hi > lo * 1.001f || !_meshes.TryGet(SpriteQuad, _host.Log, out var quad)) return;
+        it.MeshHandle = quad.Handle;
+        it.ShadowMeshHandle = quad.Handle;
+        it.Triangles = quad.Triangles;
+        it.Shader = ShaderKind.ToonSphere;
+        // the shader reads the centre from the translation and the radius from the first column
+        it.World = Matrix4x4.CreateScale(radius) * m;
     }
 
     private void AddSprite(SpriteRenderer r)

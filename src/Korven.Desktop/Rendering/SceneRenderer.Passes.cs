@@ -75,21 +75,24 @@ public sealed partial class SceneRenderer
         var applyCalls = 0;
         if (batching)
         {
-            var t0 = Stopwatch.GetTimestamp();
-            Bind(_shaders.DepthInstanced);
-            applyTicks += Stopwatch.GetTimestamp() - t0;
-            applyCalls++;
             foreach (var b in _list.ShadowBatches)
-                _stats.ShadowDrawCalls += DrawInstanced(items[order[b.First]].ShadowMeshHandle, _list.OrderCount + b.First, b.Count);
+            {
+                ref readonly var first = ref items[order[b.First]];
+                var t0 = Stopwatch.GetTimestamp();
+                Bind(_shaders.DepthFor(first.Shader, instanced: true));
+                applyTicks += Stopwatch.GetTimestamp() - t0;
+                applyCalls++;
+                _stats.ShadowDrawCalls += DrawInstanced(first.ShadowMeshHandle, _list.OrderCount + b.First, b.Count);
+            }
         }
         else
         {
-            var program = _shaders.Depth;
-            Bind(program);
             foreach (var i in order)
             {
                 ref readonly var it = ref items[i];
                 var t0 = Stopwatch.GetTimestamp();
+                var program = _shaders.DepthFor(it.Shader, instanced: false);
+                Bind(program);
                 ShaderProgram.SetMatrix(program.Model, it.World);
                 applyTicks += Stopwatch.GetTimestamp() - t0;
                 applyCalls++;
@@ -168,7 +171,7 @@ public sealed partial class SceneRenderer
         _bound = program;
         if (program.FrameStamp == _frame) return;
         program.FrameStamp = _frame;
-        var depthPass = program == _shaders.Depth || program == _shaders.DepthInstanced;
+        var depthPass = _shaders.IsDepth(program);
         ShaderProgram.SetMatrix(program.ViewProj, depthPass ? _lightViewProj : _viewProj);
         ShaderProgram.SetMatrix(program.LightMatrix, _lightViewProj);
         ShaderProgram.SetVec3(program.LightDir, _toLight);

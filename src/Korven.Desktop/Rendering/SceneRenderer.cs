@@ -86,6 +86,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _stats = default;
         var start = Stopwatch.GetTimestamp();
 
+        _gatherer.SphereImpostors = Settings.SphereImpostors;
         _gatherer.Gather(host, _list);
         var camera = _gatherer.Camera;
         _camera = camera;

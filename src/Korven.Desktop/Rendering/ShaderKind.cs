@@ -9,4 +9,7 @@ public enum ShaderKind
     Unlit,
     Sprite,
     Particles,
+
+    /// <summary>Toon-lit spheres drawn as camera-facing quads (meshes with a sphere radius); never named by a material.</summary>
+    ToonSphere,
 }

@@ -3,7 +3,7 @@ namespace KORVEN.Desktop.Rendering;
 /// <summary>Names and fixed traits of the shader kinds.</summary>
 public static class ShaderKinds
 {
-    public const int Count = 6;
+    public const int Count = 7;
 
     /// <summary>Queues above this are drawn after the opaque ones, back to front, blended.</summary>
     public const int TransparentQueueStart = 2500;
@@ -25,7 +25,9 @@ public static class ShaderKinds
     /// <summary>Sprites and particles are always blended and never write depth or cast shadows.</summary>
     public static bool AlwaysBlended(ShaderKind kind) => kind is ShaderKind.Sprite or ShaderKind.Particles;
 
-    public static bool DoubleSided(ShaderKind kind) => kind is ShaderKind.Sprite or ShaderKind.Particles or ShaderKind.Planes;
+    public static bool DoubleSided(ShaderKind kind) => kind is ShaderKind.Sprite or ShaderKind.Particles or ShaderKind.Planes or ShaderKind.ToonSphere;
+
+    public static string VertexFile(ShaderKind kind) => kind == ShaderKind.ToonSphere ? "sphere.vs" : "scene.vs";
 
     public static string FragmentFile(ShaderKind kind) => kind switch
     {
@@ -34,6 +36,7 @@ public static class ShaderKinds
         ShaderKind.Planes => "planes.fs",
         ShaderKind.Unlit => "unlit.fs",
         ShaderKind.Sprite => "sprite.fs",
+        ShaderKind.ToonSphere => "sphere.fs",
         _ => "particles.fs",
     };
 }

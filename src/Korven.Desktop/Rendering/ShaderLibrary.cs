@@ -6,7 +6,8 @@ namespace KORVEN.Desktop.Rendering;
 /// <summary>
 /// Compiles the scene shaders from Assets/Shaders: every kind in a one-object and an instanced
 /// variant (the INSTANCED define), plus the shadow casters' depth shader. A shader that fails to
-/// compile is an error naming the file; raylib logs the compiler's message.
+/// compile is an error naming the file; raylib logs the compiler's message. Sphere casters have their
+/// own depth shader (a round outline facing the light).
 /// </summary>
 public sealed class ShaderLibrary : IDisposable
 {
@@ -16,9 +17,9 @@ public sealed class ShaderLibrary : IDisposable
     public ShaderLibrary(string folder)
     {
         Folder = folder;
-        var vs = Read("scene.vs");
         for (var k = 0; k < ShaderKinds.Count; k++)
         {
+            var vs = Read(ShaderKinds.VertexFile((ShaderKind)k));
             var file = ShaderKinds.FragmentFile((ShaderKind)k);
             var fs = Read(file);
             _single[k] = Compile(vs, fs, file, instanced: false);
@@ -28,15 +29,28 @@ public sealed class ShaderLibrary : IDisposable
         var depthFs = Read("depth.fs");
         Depth = Compile(depthVs, depthFs, "depth.fs", instanced: false);
         DepthInstanced = Compile(depthVs, depthFs, "depth.fs", instanced: true);
+        var sphereVs = Read("depth_sphere.vs");
+        var sphereFs = Read("depth_sphere.fs");
+        DepthSphere = Compile(sphereVs, sphereFs, "depth_sphere.fs", instanced: false);
+        DepthSphereInstanced = Compile(sphereVs, sphereFs, "depth_sphere.fs", instanced: true);
     }
 
     public string Folder { get; }
     public ShaderProgram Depth { get; }
     public ShaderProgram DepthInstanced { get; }
+    public ShaderProgram DepthSphere { get; }
+    public ShaderProgram DepthSphereInstanced { get; }
+
+    /// <summary>The shadow casters' program for items of this kind.</summary>
+    public ShaderProgram DepthFor(ShaderKind kind, bool instanced) => kind == ShaderKind.ToonSphere
+        ? instanced ? DepthSphereInstanced : DepthSphere
+        : instanced ? DepthInstanced : Depth;
+
+    public bool IsDepth(ShaderProgram p) => p == Depth || p == DepthInstanced || p == DepthSphere || p == DepthSphereInstanced;
 
     public ShaderProgram Get(ShaderKind kind, bool instanced) => instanced ? _instanced[(int)kind] : _single[(int)kind];
 
-    public IEnumerable<ShaderProgram> All => _single.Concat(_instanced).Append(Depth).Append(DepthInstanced);
+    public IEnumerable<ShaderProgram> All => _single.Concat(_instanced).Append(Depth).Append(DepthInstanced).Append(DepthSphere).Append(DepthSphereInstanced);
 
     public void Dispose()
     {

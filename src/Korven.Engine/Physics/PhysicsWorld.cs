@@ -201,6 +201,7 @@ public sealed partial class PhysicsWorld : IDisposable
             _world.Step(dt, MultiThreaded);
             SimulationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             solver = GC.GetAllocatedBytesForCurrentThread() - before;
+            SolverAllocatedBytes += solver;
             UpdateSleep(dt);
             AfterStep();
         }
@@ -219,6 +220,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Stopwatch ticks spent measuring trigger overlaps and delivering their callbacks, summed over all steps.</summary>
     internal long TriggerTicks { get; private set; }
+
+    /// <summary>Bytes this thread allocated inside Jitter2's own step, summed over all steps (its pools growing; benches read differences).</summary>
+    internal long SolverAllocatedBytes { get; private set; }
 
     /// <summary>Bytes this thread allocated in the last step outside Jitter2's own solver step (the layer's share; trigger callbacks included).</summary>
     internal long LastStepLayerAllocatedBytes { get; private set; }

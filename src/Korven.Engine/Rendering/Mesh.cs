@@ -27,6 +27,13 @@ public sealed class Mesh
     /// </summary>
     public Mesh? ShadowMesh { get; set; }
 
+    /// <summary>
+    /// Above 0: this mesh is a sphere of this radius about its origin, and a renderer may draw it as a
+    /// quad facing the camera shaded as that sphere (round at any size for four vertices). 0: a mesh
+    /// like any other.
+    /// </summary>
+    public float SphereRadius { get; set; }
+
     public int Version { get; private set; }
     public bool Released { get; private set; }
     public int VertexCount => Vertices.Length;
