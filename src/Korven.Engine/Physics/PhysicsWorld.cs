@@ -15,7 +15,8 @@ namespace KORVEN.Engine.Physics;
 ///    forces become velocity changes;
 /// 4. the simulation step (deterministic solver order when <see cref="HostOptions.DeterministicPhysics"/>,
 ///    worker threads when <see cref="HostOptions.MultiThreadedPhysics"/>); drag is applied at its end;
-/// 5. body poses are written to their transforms;
+/// 5. resting bodies fall asleep and moving ones wake the sleepers they touch (the sleep rule, in
+///    PhysicsWorld.Sleep.cs); body poses are written to their transforms;
 /// 6. trigger overlaps are measured exactly and the callbacks delivered: first the exits of colliders that
 ///    left the simulation since the last step (disabled, deactivated, destroyed, re-shaped into or out of
 ///    a trigger), in the order they left, then all exits, then all enters, then all stays of this step,
@@ -39,6 +40,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal World JitterWorld => _world;
     private readonly ContactFilter _filter;
     private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
     private readonly List<PhysicsMaterial> _materials = new();
     private int _nextId;
     private bool _disposed;
@@ -55,6 +57,7 @@ public sealed partial class PhysicsWorld : IDisposable
         MultiThreaded = host.Options.MultiThreadedPhysics;
         _filter = new ContactFilter(this);
         _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
         Layers = new PhysicsLayers(OnLayersChanged);
         DefaultMaterial = new PhysicsMaterial("Default");
         TrackMaterial(DefaultMaterial);
@@ -84,6 +87,7 @@ public sealed partial class PhysicsWorld : IDisposable
         set
         {
             _world.Gravity = value;
+            WakeAll();
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].Link!.Body.SetActivationState(true);
         }
     }
@@ -155,11 +159,15 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.EnableAuxiliaryContactPoints = needed;
     }
 
-    /// <summary>Whether resting bodies may sleep.</summary>
+    /// <summary>Whether resting bodies may sleep; turning it off wakes the bodies asleep by the sleep rule.</summary>
     public bool AllowSleeping
     {
         get => _world.AllowDeactivation;
-        set => _world.AllowDeactivation = value;
+        set
+        {
+            _world.AllowDeactivation = value;
+            if (!value) WakeAll();
+        }
     }
 
     /// <summary>Bodies in the simulation (rigid bodies and static colliders).</summary>
@@ -192,6 +200,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Flush();
             BeforeStep(dt);
+            WakeInWayOfKinematics();
             UpdateAuxiliaryContactPoints();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -199,6 +208,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SimulationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             solver = GC.GetAllocatedBytesForCurrentThread() - before;
             SolverAllocatedBytes += solver;
+            UpdateSleep(dt);
             AfterStep();
         }
         catch (Exception e)
