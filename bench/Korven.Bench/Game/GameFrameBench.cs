@@ -7,7 +7,8 @@ namespace KORVEN.Bench.Game;
 /// The real game, headless, played by the autopilot with the field stocked to each asked ball count:
 /// 1. whole levels from their start to the victory panel, then the next-level press and the change:
 ///    frame time (mean, p95, max, frames over 25 ms), physics time and bytes allocated per frame on
-///    the main thread over every frame of play (spawns, hole entries and closes, the level end);
+///    the main thread over every frame of play (spawns, hole entries and closes, the level end), ours
+///    apart from what Jitter2 allocates inside its own step (its pools growing; 0 on older engines);
 /// 2. the same scene copied into a bare Jitter2 world after some play, both stepped in alternating
 ///    blocks: our physics step (simulation, triggers, callbacks) against the raw World.Step.
 /// With --window-physics the game steps physics as the window does in live play.
@@ -74,7 +75,7 @@ public static class GameFrameBench
         }
         var field = host.Scenes.FindObjectsOfType<KORVEN.Balls.Manager.BallsManager>().Sum(m => m.BallOnFieldCount);
         Console.WriteLine($"game{(window ? " (window physics)" : "")}, {balls} balls asked on the field ({field} at the end): {won} of {levels} level(s) won in {playFrames.Count * Dt:F0} s of play; errors {game.Errors}{(game.FirstError is { } e ? ": " + e : "")}");
-        Console.WriteLine($"  {"",-14} {"frames",7} {"mean ms",8} {"p95 ms",8} {"max ms",8} {">25 ms",7} {"physics ms",10} {"bytes/frame",12} {"max bytes",10}");
+        Console.WriteLine($"  {"",-14} {"frames",7} {"mean ms",8} {"p95 ms",8} {"max ms",8} {">25 ms",7} {"physics ms",10} {"our B/frame",12} {"max bytes",10} {"Jitter2 B/f",12}");
         playFrames.Print("play");
         changeFrames.Print("level change");
         playFrames.PrintWorst();
@@ -82,16 +83,23 @@ public static class GameFrameBench
         return game.Errors == 0;
     }
 
-    private static (double Ms, double PhysicsMs, long Bytes) Frame(BenchGame game)
+    // bytes allocated inside Jitter2's own step (read by reflection: older engines do not count them)
+    private static readonly System.Reflection.PropertyInfo? SolverBytes =
+        typeof(KORVEN.Engine.Physics.PhysicsWorld).GetProperty("SolverAllocatedBytes", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+
+    private static long JitterBytes(BenchGame game) => SolverBytes is null ? 0 : (long)SolverBytes.GetValue(game.Host.Physics)!;
+
+    private static (double Ms, double PhysicsMs, long Bytes, long JitterBytes) Frame(BenchGame game)
     {
         game.Timer.Reset();
         game.ClearFrameLog();
+        var jitter = JitterBytes(game);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var t0 = Stopwatch.GetTimestamp();
         game.Host.Frame(Dt);
         var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return (ms, game.Timer.FrameTicks * 1000.0 / Stopwatch.Frequency, bytes);
+        return (ms, game.Timer.FrameTicks * 1000.0 / Stopwatch.Frequency, bytes, JitterBytes(game) - jitter);
     }
 
     private static bool Raw(int balls, bool window)
@@ -109,7 +117,7 @@ public static class GameFrameBench
             var blockSteps = 0;
             for (var i = 0; i < 60; i++)
             {
-                var (_, physics, _) = Frame(game);
+                var (_, physics, _, _) = Frame(game);
                 ours += physics;
                 blockSteps += game.Timer.FrameSteps;
             }
@@ -125,20 +133,23 @@ public static class GameFrameBench
     private sealed class Samples
     {
         private readonly List<double> _ms = new();
+        // Bytes are ours: the frame's total less what Jitter2 allocated inside its own step
         private readonly List<(double Ms, long Bytes, int Frame, float Time, string Log)> _worst = new();
         private double _physics;
-        private long _bytes, _maxBytes;
+        private long _bytes, _maxBytes, _jitter;
 
         public int Count => _ms.Count;
 
-        public void Add(BenchGame game, (double Ms, double PhysicsMs, long Bytes) f, AllocationSampler sampler)
+        public void Add(BenchGame game, (double Ms, double PhysicsMs, long Bytes, long JitterBytes) f, AllocationSampler sampler)
         {
             var sampled = sampler.Take();
+            var ours = f.Bytes - f.JitterBytes;
             _ms.Add(f.Ms);
             _physics += f.PhysicsMs;
-            _bytes += f.Bytes;
-            _maxBytes = Math.Max(_maxBytes, f.Bytes);
-            if (f.Ms > 25 || f.Bytes > 0) _worst.Add((f.Ms, f.Bytes, _ms.Count, (float)game.Host.Time.TimeAsDouble, f.Ms > 25 || f.Bytes > 10000 ? game.FrameLog + (sampled.Length > 0 ? "; allocated " + sampled : "") : ""));
+            _bytes += ours;
+            _jitter += f.JitterBytes;
+            _maxBytes = Math.Max(_maxBytes, ours);
+            if (f.Ms > 25 || ours > 0) _worst.Add((f.Ms, ours, _ms.Count, (float)game.Host.Time.TimeAsDouble, f.Ms > 25 || f.Bytes > 10000 ? game.FrameLog + (sampled.Length > 0 ? "; allocated " + sampled : "") : ""));
         }
 
         public void Print(string name)
@@ -146,7 +157,7 @@ public static class GameFrameBench
             if (_ms.Count == 0) return;
             var sorted = _ms.ToArray();
             Array.Sort(sorted);
-            Console.WriteLine($"  {name,-14} {_ms.Count,7} {_ms.Average(),8:F3} {sorted[(int)(sorted.Length * 0.95)],8:F3} {sorted[^1],8:F1} {_ms.Count(m => m > 25),7} {_physics / _ms.Count,10:F3} {_bytes / (double)_ms.Count,12:F1} {_maxBytes,10}");
+            Console.WriteLine($"  {name,-14} {_ms.Count,7} {_ms.Average(),8:F3} {sorted[(int)(sorted.Length * 0.95)],8:F3} {sorted[^1],8:F1} {_ms.Count(m => m > 25),7} {_physics / _ms.Count,10:F3} {_bytes / (double)_ms.Count,12:F1} {_maxBytes,10} {_jitter / (double)_ms.Count,12:F1}");
         }
 
         public void PrintWorst()
@@ -157,7 +168,7 @@ public static class GameFrameBench
             var heavy = _worst.Where(w => w.Bytes > 0).OrderByDescending(w => w.Bytes).Take(5).ToList();
             var sizes = _worst.Where(w => w.Bytes > 0).GroupBy(w => w.Bytes).OrderByDescending(g => g.Count()).Take(6);
             if (allocating > 0) Console.WriteLine("  commonest allocation sizes: " + string.Join(", ", sizes.Select(g => $"{g.Key} B x{g.Count()}")));
-            if (heavy.Count > 0) Console.WriteLine($"  {allocating} frames of play allocated; most: " + string.Join(", ", heavy.Select(w => $"{w.Bytes} B at {w.Time:F1} s [{w.Log}]")));
+            if (heavy.Count > 0) Console.WriteLine($"  {allocating} frames of play allocated in our code; most: " + string.Join(", ", heavy.Select(w => $"{w.Bytes} B at {w.Time:F1} s [{w.Log}]")));
         }
     }
 }

@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld
     {
         var body = _world.CreateRigidBody();
         body.BeginCollide += _onBeginCollide;
+        body.EndCollide += _onEndCollide;
         return new BodyLink(body, null);
     }
 

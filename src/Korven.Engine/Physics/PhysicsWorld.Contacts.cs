@@ -89,9 +89,15 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    private static void Wake(Collider c)
+    private void Wake(Collider c)
     {
-        if (c.Link is { Rigidbody: not null } l) l.Body.SetActivationState(true);
+        if (c.Link is { Rigidbody: { } rb } l) WakeSimulated(rb, l);
+    }
+
+    private void WakeSimulated(Rigidbody rb, BodyLink link)
+    {
+        Wake(rb);
+        link.Body.SetActivationState(true);
     }
 
     private void OnLayersChanged()
@@ -132,7 +138,7 @@ public sealed partial class PhysicsWorld
         }
         foreach (var arbiter in _arbiterScratch) _world.Remove(arbiter);
         _arbiterScratch.Clear();
-        if (link.Rigidbody is not null) link.Body.SetActivationState(true);
+        if (link.Rigidbody is { } rb) WakeSimulated(rb, link);
     }
 
     /// <summary>
@@ -215,7 +221,7 @@ public sealed partial class PhysicsWorld
         {
             if (!ReferenceEquals(c.MaterialOrDefault, m)) continue;
             ApplySurface(link);
-            if (link.Rigidbody is not null) link.Body.SetActivationState(true);
+            if (link.Rigidbody is { } rb) WakeSimulated(rb, link);
             return;
         }
     }

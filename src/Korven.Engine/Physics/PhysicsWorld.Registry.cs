@@ -99,6 +99,7 @@ public sealed partial class PhysicsWorld
     {
         var link = rb.Link;
         if (link is null) return;
+        WakeAround(rb);
         _colliderScratch.Clear();
         _colliderScratch.AddRange(link.Colliders);
         foreach (var c in _colliderScratch)
@@ -232,6 +233,7 @@ public sealed partial class PhysicsWorld
         c.Link = null;
         if (link.Rigidbody is null)
         {
+            WakeAroundStatic(link);
             var last = _statics.Count - 1;
             var moved = _statics[last];
             _statics[link.StaticIndex] = moved;
@@ -241,6 +243,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
+            WakeAround(link.Rigidbody);
             var shapes = c.Shapes!;
             for (var i = 0; i < shapes.Count; i++) link.Body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
             link.Colliders.Remove(c);
@@ -300,6 +303,7 @@ public sealed partial class PhysicsWorld
     {
         var link = rb.Link;
         if (link is null) return;
+        Wake(rb);
         var mass = rb.Mass;
         if (rb.IsKinematic)
         {
@@ -339,6 +343,7 @@ public sealed partial class PhysicsWorld
     {
         var link = rb.Link;
         if (link is null) return;
+        Wake(rb);
         link.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         ShapesChanged();
         link.Body.Velocity = JVector.Zero;
@@ -360,7 +365,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Pose of <paramref name="child"/> in the frame of <paramref name="ancestor"/> (world units, no scale).</summary>
-    private static void RelativePose(Transform child, Transform ancestor, out Vector3 position, out Quaternion rotation)
+    internal static void RelativePose(Transform child, Transform ancestor, out Vector3 position, out Quaternion rotation)
     {
         if (child == ancestor)
         {

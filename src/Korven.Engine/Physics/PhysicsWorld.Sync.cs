@@ -39,7 +39,11 @@ public sealed partial class PhysicsWorld
             else
             {
                 if (rb.HasMovePosition || rb.HasMoveRotation) MoveDynamic(rb);
-                if (rb.HasForces) ApplyForces(rb, dt);
+                if (rb.HasForces)
+                {
+                    Wake(rb);
+                    ApplyForces(rb, dt);
+                }
             }
         }
     }
@@ -55,6 +59,7 @@ public sealed partial class PhysicsWorld
     {
         var t = c.Transform;
         c.SyncedVersion = t.Version;
+        WakeAroundStatic(link);
         if (t.LossyScale != c.BuiltScale)
         {
             Detach(c);
@@ -63,6 +68,7 @@ public sealed partial class PhysicsWorld
         }
         link.Body.Position = t.Position;
         link.Body.Orientation = t.Rotation;
+        WakeAroundStatic(link);
     }
 
     /// <summary>Game code moved the transform (or its parent): the body jumps there.</summary>
@@ -75,6 +81,7 @@ public sealed partial class PhysicsWorld
         rb.SyncedVersion = t.Version;
         if (pos != (Vector3)link.Body.Data.Position || rot != (Quaternion)link.Body.Data.Orientation)
         {
+            WakeAround(rb);
             link.Body.Position = pos;
             link.Body.Orientation = rot;
             rb.StepPosition = rb.PreviousPosition = pos;
@@ -122,6 +129,7 @@ public sealed partial class PhysicsWorld
 
     private void MoveDynamic(Rigidbody rb)
     {
+        WakeAround(rb);
         var body = rb.Link!.Body;
         if (rb.HasMovePosition) body.Position = rb.MoveTarget;
         if (rb.HasMoveRotation) body.Orientation = rb.MoveRotationTarget;
@@ -229,6 +237,7 @@ public sealed partial class PhysicsWorld
 
     internal void Teleport(Rigidbody rb, Vector3 position, Quaternion rotation)
     {
+        WakeAround(rb);
         var body = rb.Link!.Body;
         body.Position = position;
         body.Orientation = rotation;

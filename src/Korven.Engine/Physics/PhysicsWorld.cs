@@ -15,7 +15,8 @@ namespace KORVEN.Engine.Physics;
 ///    forces become velocity changes;
 /// 4. the simulation step (deterministic solver order when <see cref="HostOptions.DeterministicPhysics"/>,
 ///    worker threads when <see cref="HostOptions.MultiThreadedPhysics"/>); drag is applied at its end;
-/// 5. body poses are written to their transforms;
+/// 5. resting bodies fall asleep and moving ones wake the sleepers they touch (the sleep rule, in
+///    PhysicsWorld.Sleep.cs); body poses are written to their transforms;
 /// 6. trigger overlaps are measured exactly and the callbacks delivered: first the exits of colliders that
 ///    left the simulation since the last step (disabled, deactivated, destroyed, re-shaped into or out of
 ///    a trigger), in the order they left, then all exits, then all enters, then all stays of this step,
@@ -39,6 +40,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal World JitterWorld => _world;
     private readonly ContactFilter _filter;
     private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
     private readonly List<PhysicsMaterial> _materials = new();
     private int _nextId;
     private bool _disposed;
@@ -55,6 +57,7 @@ public sealed partial class PhysicsWorld : IDisposable
         MultiThreaded = host.Options.MultiThreadedPhysics;
         _filter = new ContactFilter(this);
         _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
         Layers = new PhysicsLayers(OnLayersChanged);
         DefaultMaterial = new PhysicsMaterial("Default");
         TrackMaterial(DefaultMaterial);
@@ -65,6 +68,12 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Convex pieces of moving mesh colliders, per shape.</summary>
     internal MeshPieceCache MeshPieces { get; } = new();
+
+    /// <summary>Convex decompositions run while a mesh collider attached (not prepared ahead, not cached).</summary>
+    public int MeshPieceBuilds => MeshPieces.Built;
+
+    /// <summary>Blocks until every shape prepared with <see cref="MeshCollider.PreparePieces"/> is built.</summary>
+    public void WaitForPreparedMeshPieces() => MeshPieces.WaitPrepared();
 
     /// <summary>Named layers and the matrix of which layers touch.</summary>
     public PhysicsLayers Layers { get; }
@@ -78,6 +87,7 @@ public sealed partial class PhysicsWorld : IDisposable
         set
         {
             _world.Gravity = value;
+            WakeAll();
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].Link!.Body.SetActivationState(true);
         }
     }
@@ -149,11 +159,15 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.EnableAuxiliaryContactPoints = needed;
     }
 
-    /// <summary>Whether resting bodies may sleep.</summary>
+    /// <summary>Whether resting bodies may sleep; turning it off wakes the bodies asleep by the sleep rule.</summary>
     public bool AllowSleeping
     {
         get => _world.AllowDeactivation;
-        set => _world.AllowDeactivation = value;
+        set
+        {
+            _world.AllowDeactivation = value;
+            if (!value) WakeAll();
+        }
     }
 
     /// <summary>Bodies in the simulation (rigid bodies and static colliders).</summary>
@@ -186,12 +200,15 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Flush();
             BeforeStep(dt);
+            WakeInWayOfKinematics();
             UpdateAuxiliaryContactPoints();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _world.Step(dt, MultiThreaded);
             SimulationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             solver = GC.GetAllocatedBytesForCurrentThread() - before;
+            SolverAllocatedBytes += solver;
+            UpdateSleep(dt);
             AfterStep();
         }
         catch (Exception e)
@@ -209,6 +226,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Stopwatch ticks spent measuring trigger overlaps and delivering their callbacks, summed over all steps.</summary>
     internal long TriggerTicks { get; private set; }
+
+    /// <summary>Bytes this thread allocated inside Jitter2's own step, summed over all steps (its pools growing; benches read differences).</summary>
+    internal long SolverAllocatedBytes { get; private set; }
 
     /// <summary>Bytes this thread allocated in the last step outside Jitter2's own solver step (the layer's share; trigger callbacks included).</summary>
     internal long LastStepLayerAllocatedBytes { get; private set; }

@@ -61,6 +61,8 @@ public sealed class Rigidbody : Component
     internal Quaternion PreviousRotation = Quaternion.Identity;
     internal int DrawnVersion;
     internal bool Drawn;
+    internal bool Resting;
+    internal int RestSteps;
 
     /// <summary>True while the body is part of a running simulation.</summary>
     public bool IsInSimulation => Link is not null;
@@ -122,7 +124,9 @@ public sealed class Rigidbody : Component
         set
         {
             _useGravity = value;
-            if (Link is { } l) l.Body.AffectedByGravity = value;
+            if (Link is not { } l) return;
+            World!.Wake(this);
+            l.Body.AffectedByGravity = value;
         }
     }
 
@@ -154,7 +158,9 @@ public sealed class Rigidbody : Component
         set
         {
             _constraints = value;
-            if (Link is { } l) l.Body.AllowedMotion = PhysicsWorld.ToAllowedMotion(value);
+            if (Link is not { } l) return;
+            World!.Wake(this);
+            l.Body.AllowedMotion = PhysicsWorld.ToAllowedMotion(value);
         }
     }
 
@@ -173,7 +179,9 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic) return;
             _velocity = value;
-            if (Link is { } l) l.Body.Velocity = value;
+            if (Link is not { } l) return;
+            World!.Wake(this);
+            l.Body.Velocity = value;
         }
     }
 
@@ -185,7 +193,9 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic) return;
             _angularVelocity = value;
-            if (Link is { } l) l.Body.AngularVelocity = value;
+            if (Link is not { } l) return;
+            World!.Wake(this);
+            l.Body.AngularVelocity = value;
         }
     }
 
@@ -211,12 +221,23 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>True while the simulation lets the body sleep (it wakes when touched or pushed).</summary>
-    public bool IsSleeping => Link is { } l && !l.Body.IsActive;
+    /// <summary>True while the body sleeps (see <see cref="PhysicsWorld"/>'s sleep rule for when it wakes).</summary>
+    public bool IsSleeping => Link is { } l && (Resting || !l.Body.IsActive);
 
-    public void Sleep() => Link?.Body.SetActivationState(false);
+    /// <summary>Puts the body to sleep at once; it wakes by the sleep rule.</summary>
+    public void Sleep()
+    {
+        if (Link is not { } l) return;
+        if (_isKinematic) l.Body.SetActivationState(false);
+        else World!.PutToSleep(this);
+    }
 
-    public void WakeUp() => Link?.Body.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Link is not { } l) return;
+        World!.Wake(this);
+        l.Body.SetActivationState(true);
+    }
 
     /// <summary>Adds a force in the given mode (see the class remarks); ignored on kinematic bodies and outside the simulation.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -230,6 +251,7 @@ public sealed class Rigidbody : Component
             default: PendingForce += force; break;
         }
         HasForces = true;
+        World!.Wake(this);
     }
 
     /// <summary>Adds a torque in the given mode; the mass-dependent modes use the body's world inertia.</summary>
@@ -244,6 +266,7 @@ public sealed class Rigidbody : Component
             default: PendingTorque += torque; break;
         }
         HasForces = true;
+        World!.Wake(this);
     }
 
     /// <summary>A force applied at a world point: the force plus the torque it makes about the body's origin.</summary>

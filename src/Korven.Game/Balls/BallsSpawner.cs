@@ -16,9 +16,12 @@ namespace KORVEN.Balls;
 /// <see cref="minimumBallsOnField"/> balls are on the field, drops enough packs of pooled balls to
 /// overshoot the shortfall, each at an area-weighted point of the spawn zones at least 3 units from
 /// the scoop and from height 3. Balls of a pack leave one at a time, <see cref="ballSpawnDelay"/>
-/// apart. The pool's preload, and in the background its top-up whenever its idle stock falls below
-/// half the preload count, make at most <see cref="ClonesPerFrame"/> clones a frame, so neither
-/// stalls a frame (a spawn that finds the pool empty still clones at once).
+/// apart. The pool's first fill, behind the loading screen, makes the whole field plus the preload
+/// count (the field's balls leave the pool, the preload stays idle for the balls that replace those
+/// the holes take) and parks a physics body for each field ball. In the background the pool is
+/// topped up to the preload count whenever its idle stock falls below half of it. Fill and top-ups
+/// make at most <see cref="ClonesPerFrame"/> clones a frame, so neither stalls a frame (a spawn that
+/// finds the pool empty still clones at once).
 /// </summary>
 public sealed class BallsSpawner : Component
 {
@@ -106,19 +109,23 @@ public sealed class BallsSpawner : Component
 
     public void DespawnPooledBall(BallC ballC) => pool.Despawn(ballC.GO);
 
+    /// <summary>Clones the first fill makes: a full field (one pack over, as the spawner overshoots) and the preload.</summary>
+    internal int FirstFillCount => minimumBallsOnField + packSize + pool.PreloadCount;
+
     private IEnumerator IE_PoolPreload()
     {
         var wait = Wait.Seconds(3f);
         // the first fill, then top-ups: a few clones a frame until the pool holds its preload again
-        var refill = true;
+        var first = true;
         while (true)
         {
-            if (refill || pool.IdleCount < pool.PreloadCount / 2)
+            if (first || pool.IdleCount < pool.PreloadCount / 2)
             {
-                if (!refill) Log.Info("Preloading pool");
-                refill = false;
+                if (!first) Log.Info("Preloading pool");
                 // the count is fixed when the fill starts: balls spawned meanwhile wait for the next check
-                var missing = pool.PreloadCount - pool.IdleCount;
+                var missing = (first ? FirstFillCount : pool.PreloadCount) - pool.IdleCount;
+                if (first) RequireHost.Physics.ReserveBodies(minimumBallsOnField + packSize);
+                first = false;
                 while (missing > 0)
                 {
                     for (var i = 0; i < ClonesPerFrame && missing > 0; i++)

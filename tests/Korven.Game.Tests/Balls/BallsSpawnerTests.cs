@@ -132,28 +132,31 @@ public sealed class BallsSpawnerTests
         using var _f = f;
         f.Host.RunSeconds(3.5f);
         Assert.True(f.Log.ContainsPart(LogLevel.Error, "Something wrong with the algorithm or list"));
-        for (var i = 0; i < 6; i++) pool.Spawn(Vector3.Zero, Quaternion.Identity);
+        while (pool.IdleCount > 4) pool.Spawn(Vector3.Zero, Quaternion.Identity);
         f.Host.RunSeconds(3.1f);
         Assert.True(f.Log.Contains(LogLevel.Info, "Preloading pool"));
         Assert.Single(f.Log.Messages(LogLevel.Error), m => m.Contains("Something wrong with the algorithm or list"));
     }
 
     [Fact]
-    public void The_preload_makes_a_few_clones_a_frame_until_the_pool_holds_its_count()
+    public void The_first_fill_makes_a_few_clones_a_frame_until_the_pool_holds_a_field_and_its_preload()
     {
-        var (f, _, pool) = Level(0, 100, FarZone);
+        var (f, spawner, pool) = Level(0, 100, FarZone);
         using var _f = f;
+        var fill = spawner.minimumBallsOnField + spawner.packSize + 100;
+        Assert.Equal(fill, spawner.FirstFillCount);
         Assert.InRange(pool.IdleCount, 1, BallsSpawner.ClonesPerFrame);
+        Assert.True(f.Host.Physics.ParkedBodyCount >= spawner.minimumBallsOnField + spawner.packSize, "a body is parked for each field ball");
         var frames = 0;
-        while (pool.IdleCount < 100 && frames < 20)
+        while (pool.IdleCount < fill && frames < 40)
         {
             var before = pool.IdleCount;
             f.Host.Frame(1f / 60f);
             frames++;
             Assert.InRange(pool.IdleCount - before, 0, BallsSpawner.ClonesPerFrame);
         }
-        Assert.Equal(100, pool.IdleCount);
-        Assert.Equal((100 - 1) / BallsSpawner.ClonesPerFrame, frames);
+        Assert.Equal(fill, pool.IdleCount);
+        Assert.Equal((fill - 1) / BallsSpawner.ClonesPerFrame, frames);
     }
 
     [Theory]
@@ -163,9 +166,10 @@ public sealed class BallsSpawnerTests
     {
         var (f, spawner, pool) = Level(300, 100, FarZone);
         using var _f = f;
+        var fill = spawner.FirstFillCount;
         spawner.minimumBallsOnField = 0;
-        f.Host.RunUntil(() => pool.IdleCount == 100, 30);
-        for (var i = 0; i < 100 - idle; i++) pool.Spawn(new Vector3(20, 0, 20), Quaternion.Identity);
+        f.Host.RunUntil(() => pool.IdleCount == fill, 40);
+        for (var i = 0; i < fill - idle; i++) pool.Spawn(new Vector3(20, 0, 20), Quaternion.Identity);
         Assert.Equal(idle, pool.IdleCount);
 
         var sawLog = f.Host.RunUntil(() => f.Log.Contains(LogLevel.Info, "Preloading pool"), 200);
@@ -188,10 +192,11 @@ public sealed class BallsSpawnerTests
     {
         var (f, spawner, pool) = Level(0, 100, FarZone);
         using var _f = f;
+        var fill = spawner.FirstFillCount;
         spawner.minimumBallsOnField = 0;
-        f.Host.RunUntil(() => pool.IdleCount == 100, 30);
+        f.Host.RunUntil(() => pool.IdleCount == fill, 40);
         var spare = f.Manager.SpareRecordCount;
-        Assert.InRange(spare, 100, 100 + BallsSpawner.ClonesPerFrame);
+        Assert.InRange(spare, fill, fill + BallsSpawner.ClonesPerFrame);
 
         var spawned = Enumerable.Range(0, 30).Select(_ => spawner.SpawnBall(new Vector3(0, 3, 8), true)).ToList();
 

@@ -92,11 +92,13 @@ public sealed class AutopilotPlayTests : IDisposable
             Assert.Equal(level, SimpleSaver.Instance.LastLevelPassed);
             Assert.Contains(_run.Progression.Progressions, p => p.Status == ProgressionStatus.Complete && p.Name == $"Completed_level_{level}");
             Assert.Equal(new[] { $"Started_level_{level}", $"Completed_level_{level}" }, LevelEvents(events).TakeLast(2));
-            // a hole that took a bomb took exactly one, of its own size
+            // a hole that took bombs took whole bombs of its own size (a second one is released when balls
+            // pour in fast enough to pass the next threshold before the first went off)
             foreach (var hole in form.holes.Where(h => h.formBallTrigger.ManualEnteredBalls > 0))
             {
-                Assert.Equal(hole.ballsInBomb, hole.formBallTrigger.ManualEnteredBalls);
-                bombs++;
+                var manual = hole.formBallTrigger.ManualEnteredBalls;
+                Assert.True(manual % hole.ballsInBomb == 0, $"{hole.Name} took {manual} balls from bombs of {hole.ballsInBomb}");
+                bombs += manual / hole.ballsInBomb;
             }
             // the panel comes 1.5 s into the island's 2 s repaint
             _run.Host.RunSeconds(0.6f, FrameDelta);
