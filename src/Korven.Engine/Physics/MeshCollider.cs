@@ -15,7 +15,7 @@ namespace KORVEN.Engine.Physics;
 /// behind its face, so a fast pusher cannot step past a ball within one step; with
 /// <see cref="ConvexPieces"/> the mesh becomes a few solid convex pieces instead (as thick), built once
 /// per shape and kept by the world (see <see cref="MeshPieceCache"/>), so a mesh reshaped back and
-/// forth is not decomposed again. Static meshes keep plain triangles, which roll balls smoothly
+/// forth is not decomposed again; <see cref="PreparePieces"/> builds a coming shape ahead. Static meshes keep plain triangles, which roll balls smoothly
 /// across inner edges.
 /// Assigning <see cref="SharedMesh"/> rebuilds the shape at once, also when the same mesh is assigned
 /// again (its vertices may have changed); null leaves the collider without a shape.
@@ -115,6 +115,26 @@ public sealed class MeshCollider : Collider
         var d = v - mid;
         var l = d.Length();
         return l < 1e-9f ? JVector.Zero : d * (_thickness / l);
+    }
+
+    /// <summary>
+    /// Starts building, on a worker thread, the convex pieces this collider takes when it is given
+    /// <paramref name="mesh"/> where it stands now on its kinematic body, so that change later finds them
+    /// built. Does nothing unless the collider is in a live scene on a kinematic body and uses
+    /// <see cref="ConvexPieces"/>.
+    /// </summary>
+    public void PreparePieces(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (!_pieces || _convex || IsTrigger || !(_thickness > 0) || !Registered || World is not { } world) return;
+        if (FindRigidbody(requireLive: false) is not { IsKinematic: true } body || mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return;
+        // placed as joining the body would place it (also before it joined)
+        PhysicsWorld.RelativePose(Transform, body.Transform, out var offset, out var turn);
+        var scale = Transform.LossyScale;
+        var src = mesh.Vertices;
+        var verts = new JVector[src.Length];
+        for (var i = 0; i < src.Length; i++) verts[i] = Vector3.Transform(src[i] * scale, turn) + offset;
+        world.MeshPieces.Prepare(verts, mesh.Indices, _thickness);
     }
 
     private void BuildPieces(PhysicsWorld world, JVector[] verts, int[] indices, List<RigidBodyShape> into)

@@ -365,7 +365,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Pose of <paramref name="child"/> in the frame of <paramref name="ancestor"/> (world units, no scale).</summary>
-    private static void RelativePose(Transform child, Transform ancestor, out Vector3 position, out Quaternion rotation)
+    internal static void RelativePose(Transform child, Transform ancestor, out Vector3 position, out Quaternion rotation)
     {
         if (child == ancestor)
         {

@@ -69,6 +69,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Convex pieces of moving mesh colliders, per shape.</summary>
     internal MeshPieceCache MeshPieces { get; } = new();
 
+    /// <summary>Convex decompositions run while a mesh collider attached (not prepared ahead, not cached).</summary>
+    public int MeshPieceBuilds => MeshPieces.Built;
+
+    /// <summary>Blocks until every shape prepared with <see cref="MeshCollider.PreparePieces"/> is built.</summary>
+    public void WaitForPreparedMeshPieces() => MeshPieces.WaitPrepared();
+
     /// <summary>Named layers and the matrix of which layers touch.</summary>
     public PhysicsLayers Layers { get; }
 

@@ -10,7 +10,9 @@ namespace KORVEN.Player;
 /// Applies upgrade levels to the level's player: speed to the movement and the stickman's look, scoop
 /// width and height to blend shapes 0 and 1 of the scoop, its cap and its ball volume, whose colliders
 /// then take the baked shape. Level 0 leaves the template as it is. It registers with the shop when
-/// created (which applies the saved levels) and leaves it when destroyed.
+/// created (which applies the saved levels) and leaves it when destroyed. The scoop's next width and
+/// next height (what one more purchase makes) have their collider pieces built ahead on a worker
+/// thread, at the start and after each reshape, so a purchase never decomposes a new shape in its frame.
 /// </summary>
 public sealed class PlayerUpgrades : Component
 {
@@ -25,6 +27,8 @@ public sealed class PlayerUpgrades : Component
 
     private SO_BasicSettings _basicSettings = null!;
     private UpgradesShopController _upgradesShopController = null!;
+    private int _widthLevel;
+    private int _heightLevel;
 
     public void Construct(SO_BasicSettings basicSettings, UpgradesShopController upgradesShopController)
     {
@@ -36,6 +40,9 @@ public sealed class PlayerUpgrades : Component
 
     protected override void OnDestroy() => _upgradesShopController.ClearPlayerUpgradesRef(this);
 
+    // the saved levels were applied on registering; the scene is live by now
+    protected override void Start() => PrepareNextShapes();
+
     public void SetSpeed(int upgradesCount)
     {
         if (upgradesCount <= 0) return;
@@ -43,11 +50,17 @@ public sealed class PlayerUpgrades : Component
         _stickmanView.SetStickmanUpgradeState(upgradesCount);
     }
 
-    public void SetScoopWidth(int upgradesCount) =>
+    public void SetScoopWidth(int upgradesCount)
+    {
+        _widthLevel = Math.Max(upgradesCount, 0);
         SetScoopShape(WidthBlendShape, _basicSettings.ScoopWidth, nameof(SO_BasicSettings.ScoopWidth), upgradesCount);
+    }
 
-    public void SetScoopHeight(int upgradesCount) =>
+    public void SetScoopHeight(int upgradesCount)
+    {
+        _heightLevel = Math.Max(upgradesCount, 0);
         SetScoopShape(HeightBlendShape, _basicSettings.ScoopHeight, nameof(SO_BasicSettings.ScoopHeight), upgradesCount);
+    }
 
     private void SetScoopShape(int blendShape, List<float> values, string listName, int upgradesCount)
     {
@@ -57,6 +70,31 @@ public sealed class PlayerUpgrades : Component
         SetWeight(_scoopCapSkinnedRenderer, blendShape, weight);
         SetWeight(_scoopTriggerSkinnedRenderer, blendShape, weight);
         UpdateColliders();
+        PrepareNextShapes();
+    }
+
+    private void PrepareNextShapes()
+    {
+        PrepareNext(WidthBlendShape, _basicSettings.ScoopWidth, _widthLevel + 1);
+        PrepareNext(HeightBlendShape, _basicSettings.ScoopHeight, _heightLevel + 1);
+    }
+
+    // past the list's end a purchase keeps the last entry, which is the shape already built
+    private void PrepareNext(int blendShape, List<float> values, int level)
+    {
+        if (level > values.Count) return;
+        PrepareNext(_scoopSkinnedRenderer, blendShape, values[level - 1]);
+        PrepareNext(_scoopCapSkinnedRenderer, blendShape, values[level - 1]);
+    }
+
+    private static void PrepareNext(SkinnedMeshRenderer renderer, int blendShape, float weight)
+    {
+        if (renderer.Mesh is not { } mesh || blendShape >= mesh.BlendShapes.Count || renderer.GetComponent<MeshCollider>() is not { } collider) return;
+        // the renderer keeps weights only up to the highest one set
+        var weights = new float[mesh.BlendShapes.Count];
+        for (var i = 0; i < weights.Length; i++) weights[i] = renderer.GetBlendShapeWeight(i);
+        weights[blendShape] = weight;
+        collider.PreparePieces(mesh.Bake(weights));
     }
 
     private void SetWeight(SkinnedMeshRenderer renderer, int blendShape, float weight)

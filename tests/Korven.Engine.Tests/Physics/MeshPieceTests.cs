@@ -74,6 +74,35 @@ public sealed class MeshPieceTests
     }
 
     [Fact]
+    public void A_shape_prepared_ahead_is_taken_when_the_collider_gets_it_also_after_the_body_moved()
+    {
+        var (s, mc) = KinematicMesh(Vee(0.4f));
+        using var _ = s;
+        var cache = s.World.MeshPieces;
+        var body = mc.GameObject.GetComponent<Rigidbody>()!;
+        mc.PreparePieces(Vee(0.6f));
+        mc.PreparePieces(Vee(0.6f)); // already coming
+        Assert.Equal(1, cache.Prepared);
+        // the pose on the body is measured from world poses, whose rounding changes as the body goes
+        for (var i = 0; i < 40; i++)
+        {
+            body.MovePosition(body.Position + new Vector3(0.37f, 0, 0.53f) * PhysicsScene.Step);
+            body.MoveRotation(body.Rotation * Quaternion.CreateFromYawPitchRoll(0.013f, 0, 0));
+            s.Steps(1);
+        }
+
+        mc.SharedMesh = Vee(0.6f);
+        Assert.Equal(1, cache.Built);
+        var pieces = mc.Shapes!.Count;
+        Assert.InRange(pieces, 2, 4);
+
+        mc.PreparePieces(Vee(0.4f)); // cached: nothing to do
+        Assert.Equal(1, cache.Prepared);
+        mc.SharedMesh = Vee(0.8f); // not prepared: built at once, as before
+        Assert.Equal(2, cache.Built);
+    }
+
+    [Fact]
     public void A_folded_pusher_carries_the_balls_in_its_fold_without_letting_any_through()
     {
         var (s, mc) = KinematicMesh(Vee(0.4f));

@@ -147,6 +147,29 @@ public sealed class PlayerUpgradesTests
         }
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 1)]
+    public void A_purchase_finds_the_next_scoop_shape_built_ahead_and_prepares_the_one_after(int width, int height)
+    {
+        using var rig = Rig(height: height, width: width);
+        var p = rig.Player;
+        var physics = rig.Host.Physics;
+        rig.Frame(2);
+        physics.WaitForPreparedMeshPieces();
+        var built = physics.MeshPieceBuilds;
+        Assert.True(built > 0, "the scoop's own shape was built when it joined");
+
+        p.Upgrades.SetScoopWidth(width + 1);
+        Assert.Equal(built, physics.MeshPieceBuilds);
+        physics.WaitForPreparedMeshPieces();
+        p.Upgrades.SetScoopWidth(width + 2);
+        p.Upgrades.SetScoopHeight(height + 1);
+        rig.Frame();
+
+        Assert.Equal(built, physics.MeshPieceBuilds);
+    }
+
     private static float Extent(Mesh mesh, int axis)
     {
         var (min, max) = mesh.Bounds;
