@@ -59,6 +59,9 @@ public sealed class DeveloperToolsTests
         Assert.All(overlay.recordersList, e => Assert.True(e.recorder is { IsValid: true }, e.name));
 
         for (var i = 0; i < 80; i++) app.Step(1f / 60f);
+        // the UI (coin counter, the overlay's own label) is drawn, counted and timed like the scene
+        Assert.True(app.Ui.LastFrame is { Items: > 0, Draws: > 0, Triangles: > 0 }, app.Ui.LastFrame.ToString());
+        Assert.True(app.Samples.LastFrameNanoseconds(KORVEN.Desktop.Rendering.RenderSample.UiDraw) > 0, "the UI's draw time was not recorded");
 
         var label = overlay.StatsLabel;
         Assert.Contains("ms SRP Batcher code path", label);

@@ -58,6 +58,7 @@ public sealed class RenderSampleTests
     [InlineData("SRPBRender.ApplyShader", RenderSample.BatcherRenderApplyShader)]
     [InlineData("SRPBShadow.ApplyShader", RenderSample.BatcherShadowApplyShader)]
     [InlineData("PrepareBatchRendererGroupNodes", RenderSample.PrepareBatchGroups)]
+    [InlineData("UI.Draw", RenderSample.UiDraw)]
     public void Every_sample_is_found_by_the_name_an_overlay_asks_for(string name, RenderSample sample)
     {
         Assert.True(RenderSampleNames.TryParse(name, out var s));

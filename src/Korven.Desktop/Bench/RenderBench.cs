@@ -11,7 +11,8 @@ namespace KORVEN.Desktop.Bench;
 /// <summary>
 /// Frame time and draw calls of the demo scene with many balls, batching on and off, measured in
 /// alternating blocks in one run so both modes see the same machine state; each block starts from a
-/// freshly loaded scene.
+/// freshly loaded scene. Each block's mean is printed too, in the order they ran, so an effect of one
+/// mode on the next (or of the process's first frames) shows.
 /// </summary>
 public static class RenderBench
 {
@@ -28,10 +29,11 @@ public static class RenderBench
         app.Host.Scenes.LoadNow(0);
         var on = new Totals();
         var off = new Totals();
+        var blocks = new List<string>();
         for (var r = 0; r < Rounds; r++)
         {
-            Fresh(app, true, on);
-            Fresh(app, false, off);
+            Fresh(app, true, on, blocks);
+            Fresh(app, false, off, blocks);
         }
 
         var inv = CultureInfo.InvariantCulture;
@@ -45,6 +47,7 @@ public static class RenderBench
         Console.WriteLine(string.Format(inv, "off / on       {0,8}   {1,13}   {2,15}   {3,10}   {4,10}   {5,12}",
             Ratio(off.FrameMs, on.FrameMs, "F2"), Ratio(off.CpuMs, on.CpuMs, "F2"), Ratio(off.ShadowMs, on.ShadowMs, "F2"), Ratio(off.IdleMs, on.IdleMs, "F2"),
             Ratio(off.Draws, on.Draws, "F1"), Ratio(off.ShadowDraws, on.ShadowDraws, "F1")));
+        Console.WriteLine("blocks in run order, frame ms (warm-up / measured): " + string.Join("  ", blocks));
         return 0;
 
         void Print(string name, Totals t) => Console.WriteLine(string.Format(inv, "{0}   {1,8:F2}   {2,13:F2}   {3,15:F2}   {4,10:F2}   {5,10}   {6,12}   {7,7}   {8,9}   {9,8}   {10,12}   {11,11}",
@@ -55,19 +58,22 @@ public static class RenderBench
     /// One measured block of a mode on a freshly loaded scene, after its own warm-up, so neither mode
     /// inherits the balls' settling, the meshes' uploads or the driver's state from the other.
     /// </summary>
-    private static void Fresh(DesktopApp app, bool batching, Totals into)
+    private static void Fresh(DesktopApp app, bool batching, Totals into, List<string> blocks)
     {
         app.Host.Scenes.LoadNow(0);
-        Block(app, batching, WarmupFrames, null);
-        Block(app, batching, BlockFrames, into);
+        var warm = Block(app, batching, WarmupFrames, null);
+        var measured = Block(app, batching, BlockFrames, into);
+        blocks.Add(string.Format(CultureInfo.InvariantCulture, "{0} {1:F1}/{2:F1}", batching ? "on" : "off", warm, measured));
     }
 
-    private static void Block(DesktopApp app, bool batching, int frames, Totals? into)
+    /// <summary>Runs the frames; returns their mean time in ms.</summary>
+    private static double Block(DesktopApp app, bool batching, int frames, Totals? into)
     {
         app.Host.GetSystem<RenderPipeline>().BatchingEnabled = batching;
+        var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
-            if (Raylib.WindowShouldClose()) return;
+            if (Raylib.WindowShouldClose()) break;
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var t0 = Stopwatch.GetTimestamp();
             app.Step(1f / 60f);
@@ -80,6 +86,7 @@ public static class RenderBench
             var shadow = s.LastFrameMilliseconds(RenderSample.ShadowsDraw) + s.LastFrameMilliseconds(RenderSample.BatcherShadowDraw);
             into.Add(elapsed * 1000.0 / Stopwatch.Frequency, cpu, shadow, s.LastFrameMilliseconds(RenderSample.DeviceIdle), app.Renderer.LastFrame, app.Ui.LastFrame, bytes);
         }
+        return (Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency / frames;
     }
 
     private sealed class Totals

@@ -95,7 +95,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
             if (!_warnedNoCamera) host.Log.Warning("No enabled Camera in the loaded scenes: the window shows only the background.");
             _warnedNoCamera = true;
             Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
-            AfterScene?.Invoke(host);
+            DrawAfterScene(host);
             return;
         }
         _warnedNoCamera = false;
@@ -117,7 +117,16 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         RestoreState();
 
         if (_frame % 120 == 0) _meshes.DropDestroyedSkinned();
-        AfterScene?.Invoke(host);
+        DrawAfterScene(host);
+    }
+
+    // timed as the UI's sample: the hook draws the UI
+    private void DrawAfterScene(GameHost host)
+    {
+        if (AfterScene is null) return;
+        var start = Stopwatch.GetTimestamp();
+        AfterScene(host);
+        Samples.Record(RenderSample.UiDraw, Stopwatch.GetTimestamp() - start);
     }
 
     /// <summary>The host's profiler gets the sample names as soon as this renderer is the host's.</summary>
