@@ -9,8 +9,8 @@ namespace KORVEN.Bench.Game;
 ///    frame time (mean, p95, max, frames over 25 ms), physics time and bytes allocated per frame on
 ///    the main thread over every frame of play (spawns, hole entries and closes, the level end), ours
 ///    apart from what Jitter2 allocates inside its own step (its pools growing; 0 on older engines);
-/// 2. the same scene copied into a bare Jitter2 world after some play, both stepped in alternating
-///    blocks: our physics step (simulation, triggers, callbacks) against the raw World.Step.
+/// 2. the same scene copied into a bare Jitter2 world 3 s after the field is full, both stepped in alternating
+///    blocks up to the win: our physics step (simulation, triggers, callbacks) against the raw World.Step.
 /// With --window-physics the game steps physics as the window does in live play.
 /// Usage: game [balls ...] [--levels N] [--seconds S] [--raw-only] [--play-only] [--window-physics]
 /// </summary>
@@ -107,15 +107,21 @@ public static class GameFrameBench
         using var game = new BenchGame(balls, windowPhysics: window);
         var host = game.Host;
         if (!host.RunUntil(() => game.Playing(0), 900, Dt)) return false;
-        host.RunSeconds(12f, Dt); // the field fills and the autopilot is at work
+        // the field fills, the dropped balls settle and the autopilot is at work; at 2000 balls the
+        // level is won in under 20 s, so the blocks start once the field is full and end at the win
+        host.RunUntil(() => FieldCount(host) >= balls * 0.95f, (int)(20f / Dt), Dt);
+        host.RunSeconds(3f, Dt);
         using var raw = new RawCopy(host.Physics, multiThreaded: host.Options.MultiThreadedPhysics);
         var ours = 0.0;
         var rawMs = 0.0;
         var steps = 0;
-        for (var block = 0; block < 8; block++)
+        var awake = 0L;
+        var blocks = 0;
+        for (var block = 0; block < 8 && !game.Won; block++, blocks++)
         {
+            awake += host.Physics.AwakeBodyCount;
             var blockSteps = 0;
-            for (var i = 0; i < 60; i++)
+            for (var i = 0; i < 30; i++)
             {
                 var (_, physics, _, _) = Frame(game);
                 ours += physics;
@@ -126,9 +132,12 @@ public static class GameFrameBench
             rawMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             steps += blockSteps;
         }
-        Console.WriteLine($"physics step{(window ? " (window physics)" : "")}, {balls} balls asked ({raw.Bodies} bodies, {raw.Shapes} shapes copied): ours {ours / steps:F3} ms, raw Jitter2 copy {rawMs / steps:F3} ms, ours / raw {ours / rawMs:F2}; awake dynamic bodies ours {host.Physics.AwakeBodyCount}, raw {raw.Awake}");
+        Console.WriteLine($"physics step{(window ? " (window physics)" : "")}, {balls} balls asked ({raw.Bodies} bodies, {raw.Shapes} shapes copied), {steps} steps of play with a full field: ours {ours / steps:F3} ms, raw Jitter2 copy {rawMs / steps:F3} ms, ours / raw {ours / rawMs:F2}; awake dynamic bodies ours {awake / Math.Max(1, blocks)} on average, raw {raw.Awake} at the end");
         return true;
     }
+
+    private static int FieldCount(KORVEN.Engine.Core.GameHost host) =>
+        host.Scenes.FindObjectsOfType<KORVEN.Balls.Manager.BallsManager>().Sum(m => m.BallOnFieldCount);
 
     private sealed class Samples
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -43,7 +44,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Slack around a moving kinematic body's swept bounds (balls beside it get pushed aside too).</summary>
     private const float PusherMargin = 0.3f;
 
-    private readonly List<IDynamicTreeProxy> _sleepHits = new(256);
+    private readonly List<Rigidbody> _sleepers = new(256);
     private readonly List<Rigidbody> _toSleep = new(256);
     private readonly List<RigidBody> _endedWith = new(64);
     private readonly List<Rigidbody> _woken = new(256);
@@ -101,30 +102,36 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Wakes sleeping bodies whose shapes reach the bounds of <paramref name="body"/>'s shapes, swept by
-    /// <paramref name="sweep"/> and grown by <paramref name="turn"/> (radians) of their own size and by <paramref name="margin"/>.
+    /// Wakes sleeping bodies whose shapes reach the bounds of all of <paramref name="body"/>'s shapes,
+    /// swept by <paramref name="sweep"/> and grown by <paramref name="turn"/> (radians) of their size and
+    /// by <paramref name="margin"/>.
     /// </summary>
     private void WakeWithin(RigidBody body, Vector3 sweep, float turn, float margin)
     {
-        var tree = _world.DynamicTree;
         var shapes = body.Shapes;
-        for (var s = 0; s < shapes.Count; s++)
+        if (shapes.Count == 0) return;
+        var box = shapes[0].WorldBoundingBox;
+        for (var s = 1; s < shapes.Count; s++) JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox, out box);
+        Vector3 min = box.Min, max = box.Max;
+        var grow = margin + turn * (max - min).Length() * 0.5f;
+        min = Vector3.Min(min, min + sweep) - new Vector3(grow);
+        max = Vector3.Max(max, max + sweep) + new Vector3(grow);
+        _sleepers.Clear();
+        var sink = new SleeperSink(_sleepers);
+        _world.DynamicTree.Query(ref sink, new JBoundingBox(min, max));
+        // waking turns bodies dynamic, which moves their proxies: not while the tree is being walked
+        for (var i = 0; i < _sleepers.Count; i++)
+            if (_sleepers[i].Link is { } l && l.Body != body) Wake(_sleepers[i]);
+        _sleepers.Clear();
+    }
+
+    /// <summary>Collects the sleeping rigid bodies a tree query meets (a body with several shapes may come twice).</summary>
+    private readonly struct SleeperSink(List<Rigidbody> list) : ISink<IDynamicTreeProxy>
+    {
+        public void Add(in IDynamicTreeProxy item)
         {
-            var box = shapes[s].WorldBoundingBox;
-            Vector3 min = box.Min, max = box.Max;
-            var grow = margin + turn * (max - min).Length() * 0.5f;
-            min = Vector3.Min(min, min + sweep) - new Vector3(grow);
-            max = Vector3.Max(max, max + sweep) + new Vector3(grow);
-            _sleepHits.Clear();
-            var sink = new HitSink(_sleepHits);
-            tree.Query(ref sink, new JBoundingBox(min, max));
-            for (var h = 0; h < _sleepHits.Count; h++)
-            {
-                if (_sleepHits[h] is RigidBodyShape { RigidBody.Tag: BodyLink { Rigidbody: { Resting: true } other } } && other.Link!.Body != body)
-                    Wake(other);
-            }
+            if (item is RigidBodyShape { RigidBody.Tag: BodyLink { Rigidbody: { Resting: true } rb } }) list.Add(rb);
         }
-        _sleepHits.Clear();
     }
 
     /// <summary>
