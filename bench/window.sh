@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The real game's frame time in a live window (Korven --bench-play: worker-thread physics, no frame
 # pacing), an older build and this tree alternately, so both see the same machine load. The old
-# build is a detached worktree under /tmp; it must have --bench-play (the commit that added it or later).
+# build is a detached worktree under /tmp with this tree's LiveBench.cs copied in (so both sides
+# measure alike); it must have --bench-play (676a488, the commit that added it, or later).
 # Usage: bench/window.sh <old-commit> <rounds> [balls ...]      (balls default: 300 2000)
 # FRAMES=N measured frames per run (600); EXTRA="--msaa ..." arguments for both sides.
 set -euo pipefail
@@ -10,6 +11,8 @@ counts=${*:-300 2000}
 here=$(git rev-parse --show-toplevel)
 dir=/tmp/korven-window-old-$old
 [ -d "$dir" ] || git worktree add --detach "$dir" "$old" >/dev/null
+git -C "$dir" checkout -q -- src/Korven.Desktop/Bench
+cp "$here/src/Korven.Desktop/Bench/LiveBench.cs" "$dir/src/Korven.Desktop/Bench/"
 dotnet build "$dir/src/Korven.Desktop" -c Release -v q 2>&1 | grep -E " error " | sort -u || true
 dotnet build "$here/src/Korven.Desktop" -c Release -v q 2>&1 | grep -E " error " | sort -u || true
 new=$(git -C "$here" rev-parse --short HEAD)

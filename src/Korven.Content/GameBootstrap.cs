@@ -8,7 +8,7 @@ namespace KORVEN.Content;
 /// <summary>
 /// Starts the game on a host: the file preference store, the settings, the main scene as build
 /// index 0, the platform bindings (the host, its platform services and the SDK's values) in the
-/// project container, then the project context and the main scene. The game reports to the host's
+/// project container, then the project context, the physics warm-up and the main scene. The game reports to the host's
 /// <see cref="PlatformServices"/>: set them (the window's desktop ones, a test's fakes) before starting.
 /// </summary>
 public static class GameBootstrap
@@ -36,6 +36,8 @@ public static class GameBootstrap
         project.Bind<PlatformServices>().FromInstance(host.GetSystem<PlatformServices>()).AsSingle();
         project.Bind<SocialSdkSettings>().FromInstance(content.SocialSdk).AsSingle();
         host.StartProjectContext(ProjectContextBuilder.Build(content.BasicSettings, content.BallsSettings));
+        // the collision code's first run, here rather than when the first balls land
+        host.Physics.WarmUp();
         host.Scenes.LoadNow(index);
     }
 }

@@ -12,13 +12,16 @@ namespace KORVEN.Desktop.Bench;
 /// one before took), physics on worker threads, the autopilot playing, but no frame pacing, so a
 /// frame's time is its cost. It waits until the field holds nine tenths of the asked balls (and at
 /// least <see cref="MinWarmupFrames"/> frames have run), then measures the asked frames and prints
-/// mean / p95 / max frame time, fps and where the time went. The last line is one machine-readable
-/// record for bench/window.sh.
+/// mean / p95 / max frame time, fps and where the time went. Only frames with the field stocked count:
+/// a won level empties the field and the next fills it again, which would measure fewer balls (those
+/// frames are run and reported, not counted). The last line is one machine-readable record for
+/// bench/window.sh, which also builds this file into the older side.
 /// </summary>
 public static class LiveBench
 {
     private const int MinWarmupFrames = 240;
     private const double MaxWarmupSeconds = 60;
+    private const double MaxMeasureSeconds = 180;
 
     public static int Run(DesktopApp app, DesktopOptions options)
     {
@@ -46,14 +49,31 @@ public static class LiveBench
         var frameMs = new double[frames];
         var t = new Parts();
         long balls = 0;
-        for (var i = 0; i < frames; i++)
+        var skipped = 0;
+        var measuring = Stopwatch.StartNew();
+        for (var i = 0; i < frames && measuring.Elapsed.TotalSeconds < MaxMeasureSeconds;)
         {
             physics.Reset();
             var t0 = Stopwatch.GetTimestamp();
             if (!Frame(app, ref last)) return 1;
-            frameMs[i] = Ms(Stopwatch.GetTimestamp() - t0);
-            t.Add(app, Ms(physics.Ticks), frameMs[i]);
-            balls += OnField(app);
+            var ms = Ms(Stopwatch.GetTimestamp() - t0);
+            var onField = OnField(app);
+            if (onField < target * 9 / 10)
+            {
+                skipped++;
+                continue;
+            }
+            frameMs[i] = ms;
+            t.Add(app, Ms(physics.Ticks), ms);
+            balls += onField;
+            i++;
+        }
+        if (t.Count < frames)
+        {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "live play bench: only {0} of {1} frames had the field stocked in {2:F0} s", t.Count, frames, MaxMeasureSeconds));
+            if (t.Count == 0) return 1;
+            frames = t.Count;
+            Array.Resize(ref frameMs, frames);
         }
 
         var mean = frameMs.Average();
@@ -65,8 +85,8 @@ public static class LiveBench
             target, balls / (double)frames, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), batching ? "on" : "off", app.Settings.Shadows ? "on" : "off",
             app.Msaa ? "on" : "off", app.GlRenderer ?? "?"));
         if (!stocked) Console.WriteLine(string.Format(inv, "  the field did not reach {0} balls in {1:F0} s of warm-up; measured anyway", target * 9 / 10, MaxWarmupSeconds));
-        Console.WriteLine(string.Format(inv, "  {0} frames after {1} warm-up frames: mean {2:F2} ms, p95 {3:F2} ms, max {4:F2} ms, {5:F1} fps",
-            frames, warmFrames, mean, p95, sorted[^1], 1000.0 / mean));
+        Console.WriteLine(string.Format(inv, "  {0} frames after {1} warm-up frames ({6} frames with fewer balls not counted): mean {2:F2} ms, p95 {3:F2} ms, max {4:F2} ms, {5:F1} fps",
+            frames, warmFrames, mean, p95, sorted[^1], 1000.0 / mean, skipped));
         Console.WriteLine(string.Format(inv, "  per frame: physics {0:F2} ms | scene cpu {1:F2} (shadow pass {2:F2}, prepare {3:F2}) | ui {4:F2} | present {5:F2} | rest of the game {6:F2}",
             t.Physics / frames, t.Scene / frames, t.Shadow / frames, t.Prepare / frames, t.Ui / frames, t.Present / frames, t.Rest / frames));
         var s = app.Renderer.LastFrame;
@@ -92,6 +112,7 @@ public static class LiveBench
     private sealed class Parts
     {
         public double Physics, Scene, Shadow, Prepare, Ui, Present, Rest;
+        public int Count;
 
         public void Add(DesktopApp app, double physics, double frame)
         {
@@ -101,6 +122,7 @@ public static class LiveBench
             var scene = s.LastFrameMilliseconds(RenderSample.RenderLoopDraw) + s.LastFrameMilliseconds(RenderSample.BatcherDraw) + shadow + prepare;
             var ui = s.LastFrameMilliseconds(RenderSample.UiDraw);
             var present = s.LastFrameMilliseconds(RenderSample.DeviceIdle);
+            Count++;
             Physics += physics;
             Scene += scene;
             Shadow += shadow;

@@ -14,18 +14,13 @@ public static class GlDriverProbe
 
     private static readonly string[] SoftwareNames = { "llvmpipe", "softpipe", "swrast", "software rasterizer", "swiftshader", "gdi generic", "basic render" };
 
-    private static readonly string[] Libraries = { "libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL" };
-
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     private delegate IntPtr GetString(uint name);
-
-    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
-    private delegate void Capability(uint cap);
 
     /// <summary>The GL_RENDERER string of the current context; null when it cannot be read.</summary>
     public static string? Renderer()
     {
-        if (Export("glGetString") is not { } fn) return null;
+        if (GlExports.Find("glGetString") is not { } fn) return null;
         var text = Marshal.GetDelegateForFunctionPointer<GetString>(fn)(GlRenderer);
         return text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
     }
@@ -33,14 +28,7 @@ public static class GlDriverProbe
     /// <summary>Rasterises one sample per pixel from now on in the current context.</summary>
     public static void DisableMultisampling()
     {
-        if (Export("glDisable") is { } fn) Marshal.GetDelegateForFunctionPointer<Capability>(fn)(GlMultisample);
-    }
-
-    private static IntPtr? Export(string symbol)
-    {
-        foreach (var name in Libraries)
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, symbol, out var fn)) return fn;
-        return null;
+        new GlExports().Capability(GlMultisample, false);
     }
 
     public static bool IsSoftware(string? renderer) =>

@@ -2,7 +2,11 @@ using Raylib_cs;
 
 namespace KORVEN.Desktop.Rendering;
 
-/// <summary>A depth-only framebuffer the light's view is drawn into.</summary>
+/// <summary>
+/// A depth-only framebuffer the light's view is drawn into. Its texture compares and filters in the
+/// sampler (sampler2DShadow, linear): one lookup gives four texels' smoothed comparison, which the
+/// lit shaders' soft-shadow filter is built from.
+/// </summary>
 public sealed class ShadowMap : IDisposable
 {
     private ShadowMap(uint fbo, uint depth, int size)
@@ -27,6 +31,12 @@ public sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         var complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
+        if (complete && !CompareInSampler(depth))
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            problem = "the driver's depth textures cannot compare in the sampler (glTexParameteri is missing)";
+            return null;
+        }
         if (!complete)
         {
             Rlgl.UnloadFramebuffer(fbo);
@@ -34,6 +44,30 @@ public sealed class ShadowMap : IDisposable
             return null;
         }
         return new ShadowMap(fbo, depth, size);
+    }
+
+    private const uint GlTextureMagFilter = 0x2800;
+    private const uint GlTextureMinFilter = 0x2801;
+    private const uint GlTextureWrapS = 0x2802;
+    private const uint GlTextureWrapT = 0x2803;
+    private const uint GlTextureCompareMode = 0x884C;
+    private const uint GlTextureCompareFunc = 0x884D;
+    private const int GlLinear = 0x2601;
+    private const int GlClampToEdge = 0x812F;
+    private const int GlCompareRefToTexture = 0x884E;
+    private const int GlLequal = 0x0203;
+
+    private static bool CompareInSampler(uint depth)
+    {
+        Rlgl.EnableTexture(depth);
+        var ok = Platform.GlExports.TexParameter2D(GlTextureCompareMode, GlCompareRefToTexture)
+            && Platform.GlExports.TexParameter2D(GlTextureCompareFunc, GlLequal)
+            && Platform.GlExports.TexParameter2D(GlTextureMinFilter, GlLinear)
+            && Platform.GlExports.TexParameter2D(GlTextureMagFilter, GlLinear)
+            && Platform.GlExports.TexParameter2D(GlTextureWrapS, GlClampToEdge)
+            && Platform.GlExports.TexParameter2D(GlTextureWrapT, GlClampToEdge);
+        Rlgl.DisableTexture();
+        return ok;
     }
 
     public void Dispose()

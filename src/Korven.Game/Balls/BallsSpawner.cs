@@ -6,6 +6,7 @@ using KORVEN.Engine.Physics;
 using KORVEN.Engine.Pooling;
 using KORVEN.Engine.Routines;
 using KORVEN.Engine.SceneGraph;
+using KORVEN.Engine.Tweens;
 using KORVEN.SpawnZones;
 using KORVEN.Core.Installers;
 
@@ -18,7 +19,7 @@ namespace KORVEN.Balls;
 /// the scoop and from height 3. Balls of a pack leave one at a time, <see cref="ballSpawnDelay"/>
 /// apart. The pool's first fill, behind the loading screen, makes the whole field plus the preload
 /// count (the field's balls leave the pool, the preload stays idle for the balls that replace those
-/// the holes take) and parks a physics body for each field ball. In the background the pool is
+/// the holes take) and parks a physics body and a tween for each field ball. In the background the pool is
 /// topped up to the preload count whenever its idle stock falls below half of it. Fill and top-ups
 /// make at most <see cref="ClonesPerFrame"/> clones a frame, so neither stalls a frame (a spawn that
 /// finds the pool empty still clones at once).
@@ -51,7 +52,21 @@ public sealed class BallsSpawner : Component
         _scoopTransform = scoopTransform;
     }
 
-    protected override void Start() => StartRoutine(IE_Spawning());
+    // packs on their way down: one routine serves them all, so dropping a pack allocates nothing
+    private readonly List<Pack> _packs = new(64);
+
+    private struct Pack
+    {
+        public Vector3 Position;
+        public int Left;
+        public double Next;
+    }
+
+    protected override void Start()
+    {
+        StartRoutine(IE_Spawning());
+        StartRoutine(IE_Packs());
+    }
 
     private IEnumerator IE_Spawning()
     {
@@ -74,21 +89,41 @@ public sealed class BallsSpawner : Component
         {
             var point = _spawnZonesManager.GetPos();
             if (Vector3.DistanceSquared(point, scoop) < MinScoopDistanceSquared) continue;
-            StartRoutine(IE_SpawnBallsPack(new Vector3(point.X, DropHeight, point.Z)));
+            _packs.Add(new Pack { Position = new Vector3(point.X, DropHeight, point.Z), Left = packSize, Next = NextBallTime() });
             return;
         }
         Log.Warning($"No spawn point at least 3 units from the scoop after {MaxSpawnPointDraws} draws; pack skipped");
     }
 
-    private IEnumerator IE_SpawnBallsPack(Vector3 pos)
+    // as a timed wait: a ball leaves at the first frame at least ballSpawnDelay after the pack's previous one
+    private double NextBallTime() => Time.TimeAsDouble + ballSpawnDelay;
+
+    private IEnumerator IE_Packs()
     {
-        var wait = Wait.Seconds(ballSpawnDelay);
-        for (var i = 0; i < packSize; i++)
+        while (true)
         {
-            yield return wait;
-            SpawnBall(pos, true);
+            yield return Wait.Frame;
+            var clock = Time.TimeAsDouble;
+            for (var i = 0; i < _packs.Count; i++)
+            {
+                var pack = _packs[i];
+                if (clock + ClockTolerance < pack.Next) continue;
+                pack.Left--;
+                pack.Next = NextBallTime();
+                _packs[i] = pack;
+                try { SpawnBall(pack.Position, true); }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"dropping a pack of '{Name}'");
+                    _packs[i] = pack with { Left = 0 };
+                }
+            }
+            _packs.RemoveAll(p => p.Left <= 0);
         }
     }
+
+    /// <summary>The routine clock's tolerance, so 6 frames of 1/60 s reach 0.1 s.</summary>
+    private const double ClockTolerance = 1e-6;
 
     public BallC SpawnBall(Vector3 pos, bool paintInDefaultColor)
     {
@@ -109,6 +144,15 @@ public sealed class BallsSpawner : Component
 
     public void DespawnPooledBall(BallC ballC) => pool.Despawn(ballC.GO);
 
+    // a body per field ball, and a tween each: the level-end hide volume shrinks every ball it meets
+    private void ReserveForField()
+    {
+        var field = minimumBallsOnField + packSize;
+        RequireHost.Physics.ReserveBodies(field);
+        var tweens = RequireHost.Tweens();
+        tweens.SetCapacity(Math.Max(tweens.TweenCapacity, field + Core.GameManager.TweenCapacity), tweens.SequenceCapacity);
+    }
+
     /// <summary>Clones the first fill makes: a full field (one pack over, as the spawner overshoots) and the preload.</summary>
     internal int FirstFillCount => minimumBallsOnField + packSize + pool.PreloadCount;
 
@@ -124,7 +168,7 @@ public sealed class BallsSpawner : Component
                 if (!first) Log.Info("Preloading pool");
                 // the count is fixed when the fill starts: balls spawned meanwhile wait for the next check
                 var missing = (first ? FirstFillCount : pool.PreloadCount) - pool.IdleCount;
-                if (first) RequireHost.Physics.ReserveBodies(minimumBallsOnField + packSize);
+                if (first) ReserveForField();
                 first = false;
                 while (missing > 0)
                 {

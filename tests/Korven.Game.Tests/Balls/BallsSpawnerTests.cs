@@ -147,6 +147,7 @@ public sealed class BallsSpawnerTests
         Assert.Equal(fill, spawner.FirstFillCount);
         Assert.InRange(pool.IdleCount, 1, BallsSpawner.ClonesPerFrame);
         Assert.True(f.Host.Physics.ParkedBodyCount >= spawner.minimumBallsOnField + spawner.packSize, "a body is parked for each field ball");
+        Assert.True(f.Host.GetSystem<KORVEN.Engine.Tweens.TweenSystem>().TweenCapacity >= spawner.minimumBallsOnField + spawner.packSize, "a tween is ready for each field ball");
         var frames = 0;
         while (pool.IdleCount < fill && frames < 40)
         {

@@ -3,7 +3,7 @@ uniform vec3 lightDir;       // towards the light
 uniform vec3 lightColor;     // colour x intensity
 uniform vec3 ambientColor;
 uniform vec3 cameraPos;
-uniform sampler2D shadowMap;
+uniform sampler2DShadow shadowMap; // compares in the sampler, linear: four texels per lookup
 uniform vec4 shadowParams;   // x strength (0 = off), y texel size, z depth bias
 
 float shadowVisibility(vec3 n)
@@ -12,23 +12,21 @@ float shadowVisibility(vec3 n)
     vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
     float ndl = clamp(dot(n, lightDir), 0.0, 1.0);
-    float bias = shadowParams.z * (1.0 + 3.0 * (1.0 - ndl));
+    float ref = p.z - shadowParams.z * (1.0 + 3.0 * (1.0 - ndl));
     float texel = shadowParams.y;
-    // 4x4 taps weighted bilinearly: a smooth 3x3 filter without hardware comparison
+    // a 3x3 texel box smoothed bilinearly (per axis the 4 texels weigh 1-f, 1, 1, f): per axis two
+    // filtered lookups, one inside each texel pair where its own weights put it
     vec2 uv = p.xy / texel - 0.5;
     vec2 base = floor(uv);
     vec2 f = uv - base;
-    float sum = 0.0;
-    for (int y = -1; y <= 2; y++)
-    {
-        float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
-        for (int x = -1; x <= 2; x++)
-        {
-            float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
-            float d = texture(shadowMap, (base + vec2(x, y) + 0.5) * texel).r;
-            sum += (p.z - bias <= d ? 1.0 : 0.0) * wx * wy;
-        }
-    }
+    vec2 wa = 2.0 - f;
+    vec2 wb = 1.0 + f;
+    vec2 a = (base - 0.5 + 1.0 / wa) * texel;
+    vec2 b = (base + 1.5 + f / wb) * texel;
+    float sum = wa.x * wa.y * texture(shadowMap, vec3(a.x, a.y, ref))
+              + wb.x * wa.y * texture(shadowMap, vec3(b.x, a.y, ref))
+              + wa.x * wb.y * texture(shadowMap, vec3(a.x, b.y, ref))
+              + wb.x * wb.y * texture(shadowMap, vec3(b.x, b.y, ref));
     return mix(1.0, sum / 9.0, shadowParams.x);
 }
 
