@@ -49,10 +49,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Slack around a moving kinematic body's swept bounds (balls beside it get pushed aside too).</summary>
     private const float PusherMargin = 0.3f;
 
-    private readonly List<Rigidbody> _sleepers = new(256);
-    private readonly List<Rigidbody> _toSleep = new(256);
-    private readonly List<RigidBody> _endedWith = new(64);
-    private readonly List<Rigidbody> _woken = new(256);
+    private readonly List<Rigidbody> _sleepers = new(2048);
+    private readonly List<Rigidbody> _toSleep = new(2048);
+    private readonly List<RigidBody> _endedWith = new(256);
+    private readonly List<Rigidbody> _woken = new(2048);
     private int _asleep;
 
     /// <summary>Bodies asleep by the sleep rule (static in the simulation until they wake).</summary>
