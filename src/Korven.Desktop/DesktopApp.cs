@@ -105,6 +105,7 @@ public sealed class DesktopApp : IDisposable
     private void Start()
     {
         Settings.Shadows = !_options.NoShadows;
+        Settings.Multisampled = Msaa;
         // a jump to a level or a bench must not write over the player's progress: it plays on a scratch save unless told where
         var dataFolder = _options.DataFolder
             ?? (_options.StartLevel is not null || _options.BenchPlay ? Directory.CreateTempSubdirectory("korven-level-").FullName : null);

@@ -17,9 +17,6 @@ public static class GlDriverProbe
     [UnmanagedFunctionPointer(CallingConvention.Winapi)]
     private delegate IntPtr GetString(uint name);
 
-    [UnmanagedFunctionPointer(CallingConvention.Winapi)]
-    private delegate void Capability(uint cap);
-
     /// <summary>The GL_RENDERER string of the current context; null when it cannot be read.</summary>
     public static string? Renderer()
     {
@@ -31,7 +28,7 @@ public static class GlDriverProbe
     /// <summary>Rasterises one sample per pixel from now on in the current context.</summary>
     public static void DisableMultisampling()
     {
-        if (GlExports.Find("glDisable") is { } fn) Marshal.GetDelegateForFunctionPointer<Capability>(fn)(GlMultisample);
+        new GlExports().Capability(GlMultisample, false);
     }
 
     public static bool IsSoftware(string? renderer) =>

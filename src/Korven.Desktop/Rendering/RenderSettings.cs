@@ -11,4 +11,7 @@ public sealed class RenderSettings
 
     /// <summary>Sphere meshes (balls) are drawn as camera-facing quads shaded as spheres, not as their triangles.</summary>
     public bool SphereImpostors { get; set; } = true;
+
+    /// <summary>The window's buffer is multisampled and rasterised so: sphere outlines then smooth through alpha to coverage.</summary>
+    public bool Multisampled { get; set; }
 }

@@ -131,6 +131,7 @@ public sealed partial class SceneRenderer
             ref readonly var first = ref items[order[b.First]];
             SetBlend(b.Transparent);
             SetCull(!ShaderKinds.DoubleSided(first.Shader));
+            SetCoverage(first.Shader == ShaderKind.ToonSphere && Settings.Multisampled);
             if (batching)
             {
                 var t0 = Stopwatch.GetTimestamp();
@@ -156,6 +157,7 @@ public sealed partial class SceneRenderer
             _stats.Batches++;
         }
 
+        SetCoverage(false);
         Rlgl.DisableVertexArray();
         var elapsed = Stopwatch.GetTimestamp() - start;
         Samples.Record(batching ? RenderSample.BatcherRenderApplyShader : RenderSample.StdRenderApplyShader, applyTicks, applyCalls);
@@ -180,6 +182,7 @@ public sealed partial class SceneRenderer
         ShaderProgram.SetVec3(program.CameraPos, _cameraPosition);
         ShaderProgram.SetInt(program.ShadowMap, ShadowTextureSlot);
         ShaderProgram.SetVec4(program.ShadowParams, _shadowParams);
+        ShaderProgram.SetFloat(program.OutlineCut, Settings.Multisampled ? 0f : 0.5f);
     }
 
     private unsafe int DrawInstanced(int meshHandle, int firstInstance, int count)
@@ -224,6 +227,18 @@ public sealed partial class SceneRenderer
             Rlgl.DisableColorBlend();
             Rlgl.EnableDepthMask();
         }
+    }
+
+    private const uint GlSampleAlphaToCoverage = 0x809E;
+    private readonly Platform.GlExports _gl = new();
+    private bool _coverage;
+
+    // sphere outlines are cut per pixel in the shader: multisampling smooths them only through the alpha
+    private void SetCoverage(bool on)
+    {
+        if (_coverage == on) return;
+        _coverage = on;
+        _gl.Capability(GlSampleAlphaToCoverage, on);
     }
 
     private void SetCull(bool cull)

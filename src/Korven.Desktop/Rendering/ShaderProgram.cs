@@ -21,6 +21,7 @@ public sealed unsafe class ShaderProgram
         CameraPos = Raylib.GetShaderLocation(shader, "cameraPos");
         ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
         ShadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
+        OutlineCut = Raylib.GetShaderLocation(shader, "outlineCut");
     }
 
     public Shader Shader { get; }
@@ -37,6 +38,7 @@ public sealed unsafe class ShaderProgram
     public int CameraPos { get; }
     public int ShadowMap { get; }
     public int ShadowParams { get; }
+    public int OutlineCut { get; }
 
     /// <summary>The frame whose shared uniforms were last set on this program.</summary>
     public long FrameStamp { get; set; } = -1;
@@ -49,6 +51,11 @@ public sealed unsafe class ShaderProgram
     public static void SetVec4(int location, Vector4 v)
     {
         if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    public static void SetFloat(int location, float v)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Float, 1);
     }
 
     public static void SetInt(int location, int v)

@@ -9,6 +9,7 @@ in vec4 fragParams;
 out vec4 finalColor;
 uniform mat4 matViewProj;
 uniform mat4 matLight;
+uniform float outlineCut;   // coverage below which a pixel is not the ball's: 0.5, or 0 when multisampled
 
 vec4 fragLightPos; // what lighting.glsl's shadow lookup reads: set per pixel here
 
@@ -20,12 +21,17 @@ void main()
     vec3 ray = normalize(fragPosition - cameraPos);
     vec3 oc = cameraPos - sphereCenter;
     float b = dot(oc, ray);
-    float h = b * b - (dot(oc, oc) - sphereRadius * sphereRadius);
-    if (h < 0.0) discard;
+    // the ray's distance from the centre against the radius, in pixels: the outline's coverage
+    float q = sqrt(max(dot(oc, oc) - b * b, 0.0));
+    float coverage = clamp(0.5 + (sphereRadius - q) / max(fwidth(q), 1e-6), 0.0, 1.0);
+    if (coverage <= outlineCut) discard;
+    float h = max(b * b - (dot(oc, oc) - sphereRadius * sphereRadius), 0.0);
     vec3 p = cameraPos + (-b - sqrt(h)) * ray;
     vec3 n = (p - sphereCenter) / sphereRadius;
     vec4 clip = matViewProj * vec4(p, 1.0);
     gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
     fragLightPos = matLight * vec4(p, 1.0);
     finalColor = toonShade(n, p, fragColor);
+    // multisampled, the alpha becomes the samples covered (alpha to coverage); otherwise it is unused
+    finalColor.a *= coverage;
 }
