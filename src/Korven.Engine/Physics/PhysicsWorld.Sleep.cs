@@ -10,7 +10,9 @@ namespace KORVEN.Engine.Physics;
 // Sleep rule. Jitter2 puts a whole island of touching bodies to sleep at once, and a field of balls is
 // one island that a single rolling ball keeps awake, so resting bodies also sleep one by one, ours:
 // - A dynamic body falls asleep after it has moved slower than SleepSpeed and turned slower than
-//   SleepTurn for SleepDelay of steps in a row, with no force on it (AllowSleeping on). Asleep it is a
+//   SleepTurn for SleepDelay of steps in a row, with no force on it, and has drifted less than
+//   SleepDrift over that time (a ball sinking slowly into a settling pile is not at rest), while
+//   AllowSleeping is on. Asleep it is a
 //   static body in Jitter2: it holds up what rests on it, still counts in triggers, and costs nothing
 //   in islands, integration or the solver. It keeps its pose; its velocity reads zero.
 // - It wakes (dynamic, at rest) when:
@@ -35,6 +37,9 @@ public sealed partial class PhysicsWorld
     /// <summary>How long a body rests before it falls asleep (seconds).</summary>
     public const float SleepDelay = 0.5f;
 
+    /// <summary>How far a body may drift over <see cref="SleepDelay"/> and still fall asleep (units).</summary>
+    public const float SleepDrift = 0.025f;
+
     /// <summary>Slack around bounds that wake what sleeps next to a body.</summary>
     private const float WakeMargin = 0.05f;
 
@@ -44,10 +49,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Slack around a moving kinematic body's swept bounds (balls beside it get pushed aside too).</summary>
     private const float PusherMargin = 0.3f;
 
-    private readonly List<Rigidbody> _sleepers = new(256);
-    private readonly List<Rigidbody> _toSleep = new(256);
-    private readonly List<RigidBody> _endedWith = new(64);
-    private readonly List<Rigidbody> _woken = new(256);
+    private readonly List<Rigidbody> _sleepers = new(2048);
+    private readonly List<Rigidbody> _toSleep = new(2048);
+    private readonly List<RigidBody> _endedWith = new(256);
+    private readonly List<Rigidbody> _woken = new(2048);
     private int _asleep;
 
     /// <summary>Bodies asleep by the sleep rule (static in the simulation until they wake).</summary>
@@ -168,7 +173,17 @@ public sealed partial class PhysicsWorld
                 if (_asleep > 0) WakeTouched(body);
                 continue;
             }
-            if (allow && ++rb.RestSteps >= delay) _toSleep.Add(rb);
+            if (++rb.RestSteps == 1) rb.RestStart = data.Position;
+            else if (rb.RestSteps >= delay)
+            {
+                if (Vector3.DistanceSquared(rb.RestStart, data.Position) > SleepDrift * SleepDrift)
+                {
+                    // still creeping: the rest starts again from here
+                    rb.RestSteps = 1;
+                    rb.RestStart = data.Position;
+                }
+                else if (allow) _toSleep.Add(rb);
+            }
         }
         for (var i = 0; i < _toSleep.Count; i++)
             if (!_toSleep[i].Resting && _toSleep[i].RestSteps > 0) PutToSleep(_toSleep[i]);

@@ -63,6 +63,7 @@ public sealed class Rigidbody : Component
     internal bool Drawn;
     internal bool Resting;
     internal int RestSteps;
+    internal Vector3 RestStart;
 
     /// <summary>True while the body is part of a running simulation.</summary>
     public bool IsInSimulation => Link is not null;
