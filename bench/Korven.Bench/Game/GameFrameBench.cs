@@ -73,7 +73,6 @@ public static class GameFrameBench
             game.PressNext();
             for (var i = 0; i < 900 && !game.Playing(level + 1); i++) changeFrames.Add(game, Frame(game), sampler);
         }
-        Console.WriteLine($"  tween capacity at the end: {host.GetSystem<KORVEN.Engine.Tweens.TweenSystem>().TweenCapacity}, sequences {host.GetSystem<KORVEN.Engine.Tweens.TweenSystem>().SequenceCapacity}");
         var field = host.Scenes.FindObjectsOfType<KORVEN.Balls.Manager.BallsManager>().Sum(m => m.BallOnFieldCount);
         Console.WriteLine($"game{(window ? " (window physics)" : "")}, {balls} balls asked on the field ({field} at the end): {won} of {levels} level(s) won in {playFrames.Count * Dt:F0} s of play; errors {game.Errors}{(game.FirstError is { } e ? ": " + e : "")}");
         Console.WriteLine($"  {"",-14} {"frames",7} {"mean ms",8} {"p95 ms",8} {"max ms",8} {">25 ms",7} {"physics ms",10} {"our B/frame",12} {"max bytes",10} {"Jitter2 B/f",12}");
