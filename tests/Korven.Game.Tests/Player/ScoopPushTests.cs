@@ -9,16 +9,18 @@ namespace KORVEN.Game.Tests.Player;
 public sealed class ScoopPushTests
 {
     [Theory]
-    [InlineData(0f, 0f, 1f)]         // straight on
-    [InlineData(-2.5f, 0.6f, 0.8f)]  // turning first, then across the field
-    public void Driving_through_a_field_pushes_the_balls_ahead_and_none_passes_through(float startX, float x, float y)
+    [InlineData(0f, 0f, 1f, 0.5f)]         // straight on
+    [InlineData(-2.5f, 0.6f, 0.8f, 0.5f)]  // turning first, then across the field
+    [InlineData(0f, 0f, 1f, 1.5f)]         // straight on into a field that has fallen asleep
+    public void Driving_through_a_field_pushes_the_balls_ahead_and_none_passes_through(float startX, float x, float y, float settle)
     {
         using var rig = new PlayerRig(new Vector3(startX, 0f, -9f));
         var balls = new List<BallC>();
         for (var row = 0; row < 8; row++)
             for (var col = 0; col < 7; col++)
                 balls.Add(rig.Balls.Ball(new Vector3(-1.2f + col * 0.4f, BallsContent.BallRadius, -6.5f + row * 0.4f)));
-        rig.Seconds(0.5f); // settle on the floor
+        rig.Seconds(settle); // settle on the floor
+        if (settle > 1f) Assert.All(balls, b => Assert.True(b.Rigidbody.IsSleeping, $"{b.GO.Name} at {b.GO.Transform.Position} is awake"));
         var start = balls.ToDictionary(b => b, b => b.GO.Transform.Position);
 
         var scoop = rig.Player.ScoopTransform;
