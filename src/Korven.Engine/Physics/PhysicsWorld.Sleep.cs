@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -12,9 +12,9 @@ namespace KORVEN.Engine.Physics;
 // - A dynamic body falls asleep after it has moved slower than SleepSpeed and turned slower than
 //   SleepTurn for SleepDelay of steps in a row, with no force on it, and has drifted less than
 //   SleepDrift over that time (a ball sinking slowly into a settling pile is not at rest), while
-//   AllowSleeping is on. Asleep it is a
-//   static body in Jitter2: it holds up what rests on it, still counts in triggers, and costs nothing
-//   in islands, integration or the solver. It keeps its pose; its velocity reads zero.
+//   AllowSleeping is on. Asleep it is a static body in Jitter2: it holds up what rests on it, still
+//   counts in triggers, and costs nothing in islands, integration or the solver. It keeps its pose;
+//   its velocity reads zero.
 // - It wakes (dynamic, at rest) when:
 //   a dynamic body that is not slow touches it (checked after each step), or a contact between it and
 //   an awake dynamic body ends (its support or its load went away);
@@ -24,7 +24,8 @@ namespace KORVEN.Engine.Physics;
 //   a body touching it leaves the simulation, is teleported or changes shape, or a static collider
 //   touching it moves (everything asleep within that body's bounds wakes, so nothing hangs in the air);
 //   game code touches it: a force, a velocity write, a teleport, MovePosition, WakeUp, a change of mass,
-//   kinematic state or contacts (layers, ignored pairs, materials), or the gravity changes.
+//   gravity use, constraints, kinematic state or contacts (layers, ignored pairs, materials), a change
+//   of the gravity, or AllowSleeping turned off.
 // - Checks go in body order, so identical runs stay identical.
 public sealed partial class PhysicsWorld
 {
@@ -190,12 +191,12 @@ public sealed partial class PhysicsWorld
         _toSleep.Clear();
     }
 
-    private static void WakeTouched(RigidBody body)
+    private void WakeTouched(RigidBody body)
     {
         foreach (var arbiter in body.Contacts)
         {
             var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
-            if (other.Tag is BodyLink { Rigidbody: { Resting: true } rb }) rb.World!.Wake(rb);
+            if (other.Tag is BodyLink { Rigidbody: { Resting: true } rb }) Wake(rb);
         }
     }
 
@@ -211,7 +212,7 @@ public sealed partial class PhysicsWorld
         else if (d2.MotionType == MotionType.Dynamic && d1.MotionType == MotionType.Static) _endedWith.Add(arbiter.Body1);
     }
 
-    /// <summary>Every sleeper wakes (the gravity changed).</summary>
+    /// <summary>Every sleeper wakes (the gravity changed, or sleeping was turned off).</summary>
     private void WakeAll()
     {
         if (_asleep == 0) return;
