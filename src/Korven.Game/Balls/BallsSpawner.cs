@@ -19,10 +19,11 @@ namespace KORVEN.Balls;
 /// the scoop and from height 3. Balls of a pack leave one at a time, <see cref="ballSpawnDelay"/>
 /// apart. The pool's first fill, behind the loading screen, makes the whole field plus the preload
 /// count (the field's balls leave the pool, the preload stays idle for the balls that replace those
-/// the holes take) and parks a physics body and a tween for each field ball. In the background the pool is
-/// topped up to the preload count whenever its idle stock falls below half of it. Fill and top-ups
-/// make at most <see cref="ClonesPerFrame"/> clones a frame, so neither stalls a frame (a spawn that
-/// finds the pool empty still clones at once).
+/// the holes take) and parks a physics body and a tween for each field ball. In the background the
+/// pool is topped up to the preload count whenever its idle stock falls below half of it. The fill makes
+/// <see cref="FillClonesPerFrame"/> clones a frame (about 5 ms, so 300 balls' fill ends inside the
+/// half-second fade-out), the top-ups, in play, <see cref="ClonesPerFrame"/>, so neither stalls a
+/// frame (a spawn that finds the pool empty still clones at once).
 /// </summary>
 public sealed class BallsSpawner : Component
 {
@@ -33,6 +34,8 @@ public sealed class BallsSpawner : Component
     private const float DropHeight = 3f;
     /// <summary>Clones the preload and the top-ups make per frame (about 2 ms of work).</summary>
     internal const int ClonesPerFrame = 20;
+    /// <summary>Clones the first fill makes per frame, behind the loading screen.</summary>
+    internal const int FillClonesPerFrame = 40;
 
     public float spawnRate = 3f;
     public int minimumBallsOnField = 300;
@@ -168,11 +171,13 @@ public sealed class BallsSpawner : Component
                 if (!first) Log.Info("Preloading pool");
                 // the count is fixed when the fill starts: balls spawned meanwhile wait for the next check
                 var missing = (first ? FirstFillCount : pool.PreloadCount) - pool.IdleCount;
+                var fill = first;
                 if (first) ReserveForField();
                 first = false;
                 while (missing > 0)
                 {
-                    for (var i = 0; i < ClonesPerFrame && missing > 0; i++)
+                    var perFrame = fill ? FillClonesPerFrame : ClonesPerFrame;
+                    for (var i = 0; i < perFrame && missing > 0; i++)
                     {
                         if (pool.AddIdleClone())
                         {

@@ -145,7 +145,7 @@ public sealed class BallsSpawnerTests
         using var _f = f;
         var fill = spawner.minimumBallsOnField + spawner.packSize + 100;
         Assert.Equal(fill, spawner.FirstFillCount);
-        Assert.InRange(pool.IdleCount, 1, BallsSpawner.ClonesPerFrame);
+        Assert.InRange(pool.IdleCount, 1, BallsSpawner.FillClonesPerFrame);
         Assert.True(f.Host.Physics.ParkedBodyCount >= spawner.minimumBallsOnField + spawner.packSize, "a body is parked for each field ball");
         Assert.True(f.Host.GetSystem<KORVEN.Engine.Tweens.TweenSystem>().TweenCapacity >= spawner.minimumBallsOnField + spawner.packSize, "a tween is ready for each field ball");
         var frames = 0;
@@ -154,10 +154,10 @@ public sealed class BallsSpawnerTests
             var before = pool.IdleCount;
             f.Host.Frame(1f / 60f);
             frames++;
-            Assert.InRange(pool.IdleCount - before, 0, BallsSpawner.ClonesPerFrame);
+            Assert.InRange(pool.IdleCount - before, 0, BallsSpawner.FillClonesPerFrame);
         }
         Assert.Equal(fill, pool.IdleCount);
-        Assert.Equal((fill - 1) / BallsSpawner.ClonesPerFrame, frames);
+        Assert.Equal((fill - 1) / BallsSpawner.FillClonesPerFrame, frames);
     }
 
     [Theory]
@@ -197,7 +197,7 @@ public sealed class BallsSpawnerTests
         spawner.minimumBallsOnField = 0;
         f.Host.RunUntil(() => pool.IdleCount == fill, 40);
         var spare = f.Manager.SpareRecordCount;
-        Assert.InRange(spare, fill, fill + BallsSpawner.ClonesPerFrame);
+        Assert.InRange(spare, fill, fill + BallsSpawner.FillClonesPerFrame);
 
         var spawned = Enumerable.Range(0, 30).Select(_ => spawner.SpawnBall(new Vector3(0, 3, 8), true)).ToList();
 
