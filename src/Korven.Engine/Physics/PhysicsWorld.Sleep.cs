@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
-using Jitter2.DataStructures;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -12,9 +12,9 @@ namespace KORVEN.Engine.Physics;
 // - A dynamic body falls asleep after it has moved slower than SleepSpeed and turned slower than
 //   SleepTurn for SleepDelay of steps in a row, with no force on it, and has drifted less than
 //   SleepDrift over that time (a ball sinking slowly into a settling pile is not at rest), while
-//   AllowSleeping is on. Asleep it is a
-//   static body in Jitter2: it holds up what rests on it, still counts in triggers, and costs nothing
-//   in islands, integration or the solver. It keeps its pose; its velocity reads zero.
+//   AllowSleeping is on. Asleep it is a static body in Jitter2: it holds up what rests on it, still
+//   counts in triggers, and costs nothing in islands, integration or the solver. It keeps its pose;
+//   its velocity reads zero.
 // - It wakes (dynamic, at rest) when:
 //   a dynamic body that is not slow touches it (checked after each step), or a contact between it and
 //   an awake dynamic body ends (its support or its load went away);
@@ -22,9 +22,11 @@ namespace KORVEN.Engine.Physics;
 //   bounds swept over the next KinematicLookAhead seconds (and PusherMargin around) wakes, so the pile
 //   in front of a pusher is awake and in touch with itself by the time it is pushed;
 //   a body touching it leaves the simulation, is teleported or changes shape, or a static collider
-//   touching it moves (everything asleep within that body's bounds wakes, so nothing hangs in the air);
+//   touching it moves (everything asleep within that body's bounds wakes, so nothing hangs in the air;
+//   a teleported body also wakes what sleeps where it lands, since a sleeper never pushes back);
 //   game code touches it: a force, a velocity write, a teleport, MovePosition, WakeUp, a change of mass,
-//   kinematic state or contacts (layers, ignored pairs, materials), or the gravity changes.
+//   gravity use, constraints, kinematic state or contacts (layers, ignored pairs, materials), a change
+//   of the gravity, or AllowSleeping turned off.
 // - Checks go in body order, so identical runs stay identical.
 public sealed partial class PhysicsWorld
 {
@@ -80,17 +82,27 @@ public sealed partial class PhysicsWorld
         _woken.Add(rb);
     }
 
-    /// <summary>Wakes a body and everything asleep within its bounds (it is about to move or leave).</summary>
+    /// <summary>Wakes a body and everything asleep within its bounds (it is about to leave).</summary>
     internal void WakeAround(Rigidbody rb)
     {
         Wake(rb);
-        if (_asleep > 0 && rb.Link is { } link) WakeWithin(link.Body, Vector3.Zero, 0f, WakeMargin);
+        if (_asleep > 0 && rb.Link is { } link) WakeWithin(link.Body, Vector3.Zero, Vector3.Zero, 0f, WakeMargin);
+    }
+
+    /// <summary>A body is about to jump to <paramref name="to"/>: it wakes, and so does everything asleep where it was and where it lands.</summary>
+    private void WakeAroundJump(Rigidbody rb, Vector3 to)
+    {
+        Wake(rb);
+        if (_asleep == 0 || rb.Link is not { } link) return;
+        WakeWithin(link.Body, Vector3.Zero, Vector3.Zero, 0f, WakeMargin);
+        var shift = to - (Vector3)link.Body.Data.Position;
+        if (shift.LengthSquared() > WakeMargin * WakeMargin) WakeWithin(link.Body, shift, Vector3.Zero, 0f, WakeMargin);
     }
 
     /// <summary>A static collider's body is about to move or go: what sleeps on it wakes.</summary>
     private void WakeAroundStatic(BodyLink link)
     {
-        if (_asleep > 0) WakeWithin(link.Body, Vector3.Zero, 0f, WakeMargin);
+        if (_asleep > 0) WakeWithin(link.Body, Vector3.Zero, Vector3.Zero, 0f, WakeMargin);
     }
 
     /// <summary>Before the step: moving kinematic bodies wake what sleeps in their way.</summary>
@@ -102,22 +114,22 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             if (!rb.IsKinematic || !rb.KinematicMoving) continue;
             var body = rb.Link!.Body;
-            WakeWithin(body, (Vector3)body.Data.Velocity * KinematicLookAhead, body.Data.AngularVelocity.Length() * KinematicLookAhead, PusherMargin);
+            WakeWithin(body, Vector3.Zero, (Vector3)body.Data.Velocity * KinematicLookAhead, body.Data.AngularVelocity.Length() * KinematicLookAhead, PusherMargin);
         }
     }
 
     /// <summary>
     /// Wakes sleeping bodies whose shapes reach the bounds of all of <paramref name="body"/>'s shapes,
-    /// swept by <paramref name="sweep"/> and grown by <paramref name="turn"/> (radians) of their size and
-    /// by <paramref name="margin"/>.
+    /// moved by <paramref name="shift"/>, swept by <paramref name="sweep"/> and grown by
+    /// <paramref name="turn"/> (radians) of their size and by <paramref name="margin"/>.
     /// </summary>
-    private void WakeWithin(RigidBody body, Vector3 sweep, float turn, float margin)
+    private void WakeWithin(RigidBody body, Vector3 shift, Vector3 sweep, float turn, float margin)
     {
         var shapes = body.Shapes;
         if (shapes.Count == 0) return;
         var box = shapes[0].WorldBoundingBox;
         for (var s = 1; s < shapes.Count; s++) JBoundingBox.CreateMerged(box, shapes[s].WorldBoundingBox, out box);
-        Vector3 min = box.Min, max = box.Max;
+        Vector3 min = (Vector3)box.Min + shift, max = (Vector3)box.Max + shift;
         var grow = margin + turn * (max - min).Length() * 0.5f;
         min = Vector3.Min(min, min + sweep) - new Vector3(grow);
         max = Vector3.Max(max, max + sweep) + new Vector3(grow);
@@ -190,12 +202,12 @@ public sealed partial class PhysicsWorld
         _toSleep.Clear();
     }
 
-    private static void WakeTouched(RigidBody body)
+    private void WakeTouched(RigidBody body)
     {
         foreach (var arbiter in body.Contacts)
         {
             var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
-            if (other.Tag is BodyLink { Rigidbody: { Resting: true } rb }) rb.World!.Wake(rb);
+            if (other.Tag is BodyLink { Rigidbody: { Resting: true } rb }) Wake(rb);
         }
     }
 
@@ -211,7 +223,7 @@ public sealed partial class PhysicsWorld
         else if (d2.MotionType == MotionType.Dynamic && d1.MotionType == MotionType.Static) _endedWith.Add(arbiter.Body1);
     }
 
-    /// <summary>Every sleeper wakes (the gravity changed).</summary>
+    /// <summary>Every sleeper wakes (the gravity changed, or sleeping was turned off).</summary>
     private void WakeAll()
     {
         if (_asleep == 0) return;

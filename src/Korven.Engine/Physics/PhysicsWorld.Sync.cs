@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         rb.SyncedVersion = t.Version;
         if (pos != (Vector3)link.Body.Data.Position || rot != (Quaternion)link.Body.Data.Orientation)
         {
-            WakeAround(rb);
+            WakeAroundJump(rb, pos);
             link.Body.Position = pos;
             link.Body.Orientation = rot;
             rb.StepPosition = rb.PreviousPosition = pos;
@@ -129,8 +129,8 @@ public sealed partial class PhysicsWorld
 
     private void MoveDynamic(Rigidbody rb)
     {
-        WakeAround(rb);
         var body = rb.Link!.Body;
+        WakeAroundJump(rb, rb.HasMovePosition ? rb.MoveTarget : body.Data.Position);
         if (rb.HasMovePosition) body.Position = rb.MoveTarget;
         if (rb.HasMoveRotation) body.Orientation = rb.MoveRotationTarget;
         rb.HasMovePosition = rb.HasMoveRotation = false;
@@ -237,7 +237,7 @@ public sealed partial class PhysicsWorld
 
     internal void Teleport(Rigidbody rb, Vector3 position, Quaternion rotation)
     {
-        WakeAround(rb);
+        WakeAroundJump(rb, position);
         var body = rb.Link!.Body;
         body.Position = position;
         body.Orientation = rotation;

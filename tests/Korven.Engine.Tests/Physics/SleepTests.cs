@@ -193,6 +193,22 @@ public sealed class SleepTests
     }
 
     [Fact]
+    public void A_kinematic_body_teleported_into_a_sleeping_pile_wakes_the_balls_it_lands_among()
+    {
+        var (s, balls) = Pile(columns: 6, rows: 6, layers: 1, settle: 80);
+        using var _ = s;
+        Assert.All(balls, b => Assert.True(b.IsSleeping));
+        var block = s.Box(new Vector3(0, 0.3f, -6f), new Vector3(0.5f, 0.4f, 0.5f), kinematic: true, name: "Block");
+        s.Steps(5);
+        // a kinematic body never touches a static one, so sleepers it lands among would stay inside it
+        block.Transform.Position = new Vector3(0, 0.35f, 0);
+        s.Steps(2);
+        var under = balls.Where(b => MathF.Abs(b.Position.X) < 0.25f + R && MathF.Abs(b.Position.Z) < 0.25f + R).ToList();
+        Assert.NotEmpty(under);
+        Assert.All(under, b => Assert.False(b.IsSleeping, $"{b.Name} at {b.Position} sleeps on under the block"));
+    }
+
+    [Fact]
     public void A_sleeping_ball_inside_a_trigger_still_stays_in_it_and_exits_when_pushed_out()
     {
         using var s = new PhysicsScene();
