@@ -85,13 +85,14 @@ public sealed class Environment : Component
 
     private IEnumerator IE_Paint()
     {
+        var wait = Wait.Seconds(PropPaintInterval);
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             if (renderer.IsDestroyed) continue;
             renderer.Material = coloredPropsMaterial;
             renderer.Transform.DoPunchScale(PropPunch, 0.75f, 3, 0.1f);
-            yield return Wait.Seconds(PropPaintInterval);
+            yield return wait;
         }
     }
 }
