@@ -200,6 +200,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             Flush();
             BeforeStep(dt);
+            ChooseSwept(dt);
             WakeInWayOfKinematics();
             UpdateAuxiliaryContactPoints();
             var before = GC.GetAllocatedBytesForCurrentThread();

@@ -1,15 +1,21 @@
 namespace KORVEN.Engine.Storage;
 
-// Writing. Save snapshots the values on the caller's thread; the write runs there, or on one
-// background writer that always takes the newest snapshot (older unwritten ones are dropped), so
-// writes land in order and the latest state wins. Outcomes are published under the lock.
-public sealed partial class FilePreferenceStore
+// Writing. Save copies the values on the caller's thread; the write runs there, or on one
+// background writer that always takes the newest copy (older unwritten ones are dropped), so
+// writes land in order and the latest state wins. In the background the copy is a reused list of
+// entries (keys and texts are immutable, so sharing them is safe) and the file's text is made on
+// the writer, so a save costs the caller no allocation. Each list is owned by one side at a time:
+// the caller's staging list, the pending one (under the lock), the writer's; they change hands
+// only under the lock. Outcomes are published under the lock.
+public sealed partial class FilePreferenceStore : IThreadPoolWorkItem
 {
     private readonly bool _background;
     private readonly object _gate = new();
-    private byte[]? _pending;
-    private bool _writing;
-    private Task _writer = Task.CompletedTask;
+    private List<KeyValuePair<string, PreferenceValue>> _staging = new();
+    private List<KeyValuePair<string, PreferenceValue>> _pending = new();
+    private List<KeyValuePair<string, PreferenceValue>> _writing = new();
+    private bool _hasPending;
+    private bool _writerRunning;
     private PreferenceSaveResult _lastSave;
 
     // set when a file on disk could not be read or kept aside: a save must not overwrite it
@@ -26,47 +32,58 @@ public sealed partial class FilePreferenceStore
 
     public void Save()
     {
-        var bytes = PreferencesFile.Write(_values);
         if (!_background)
         {
-            Publish(Write(bytes));
+            Publish(Write(PreferencesFile.Write(_values)));
             return;
         }
+        _staging.Clear();
+        foreach (var entry in _values) _staging.Add(entry);
         lock (_gate)
         {
-            _pending = bytes;
-            if (_writing) return;
-            _writing = true;
-            _writer = Task.Run(WriteLoop);
+            (_staging, _pending) = (_pending, _staging);
+            _hasPending = true;
+            if (_writerRunning) return;
+            _writerRunning = true;
         }
+        // the store is its own work item: no task or delegate per save
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     public void Flush()
     {
-        Task writer;
-        lock (_gate) writer = _writer;
-        writer.Wait();
+        lock (_gate)
+            while (_writerRunning) Monitor.Wait(_gate);
     }
 
-    private void WriteLoop()
+    void IThreadPoolWorkItem.Execute()
     {
         while (true)
         {
-            byte[] bytes;
             lock (_gate)
             {
-                if (_pending is null)
+                if (!_hasPending)
                 {
-                    _writing = false;
+                    _writerRunning = false;
+                    Monitor.PulseAll(_gate);
                     return;
                 }
-                bytes = _pending;
-                _pending = null;
+                (_pending, _writing) = (_writing, _pending);
+                _hasPending = false;
             }
-            Publish(Write(bytes));
+            string? failure;
+            try
+            {
+                failure = Write(PreferencesFile.Write(_writing));
+            }
+            catch (Exception e)
+            {
+                // the writer must never die with saves still asked for; the failure is told as any other
+                failure = e.Message;
+            }
+            Publish(failure);
         }
     }
-
     private void Publish(string? failure)
     {
         lock (_gate) _lastSave = _lastSave.Next(failure);

@@ -33,8 +33,7 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
         _background = writeInBackground;
         FilePath = Path.Combine(folder, fileName);
         Load();
-        // the JSON writer's first run takes milliseconds; in the background mode only the snapshot
-        // is left on the caller's thread, so take that first run here rather than in a frame
+        // the JSON writer's first run takes milliseconds: take it here, not in the first save
         if (writeInBackground) _ = PreferencesFile.Write(WarmUpValues);
     }
 

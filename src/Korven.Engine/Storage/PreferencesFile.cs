@@ -20,7 +20,7 @@ internal static class PreferencesFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values)
+    public static byte[] Write(IReadOnlyCollection<KeyValuePair<string, PreferenceValue>> values)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, WriterOptions))
@@ -34,7 +34,7 @@ internal static class PreferencesFile
         return buffer.ToArray();
     }
 
-    private static void WriteSection(Utf8JsonWriter w, string name, IReadOnlyDictionary<string, PreferenceValue> values, PreferenceKind kind)
+    private static void WriteSection(Utf8JsonWriter w, string name, IReadOnlyCollection<KeyValuePair<string, PreferenceValue>> values, PreferenceKind kind)
     {
         w.WriteStartObject(name);
         foreach (var (key, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))

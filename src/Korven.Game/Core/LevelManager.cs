@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using KORVEN.Engine.Cameras;
@@ -125,7 +126,8 @@ public sealed class LevelManager : Component
     private void ReportWithScore(ProgressionStatus status, string name, int seconds)
     {
         _services.ProgressionAnalytics.ProgressionEvent(status, name, seconds);
-        _services.EventAnalytics.ReportEvent(name, JsonSerializer.Serialize(new Dictionary<string, int> { ["score"] = seconds }));
+        // the serializer's text of {"score": n}, without its first-run cost in the frame a level ends
+        _services.EventAnalytics.ReportEvent(name, string.Create(CultureInfo.InvariantCulture, $"{{\"score\":{seconds}}}"));
     }
 
     // a level whose asset had no template starts without content: the previous level's objects are gone

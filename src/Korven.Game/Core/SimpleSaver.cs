@@ -50,6 +50,8 @@ public sealed partial class SimpleSaver : Component
     private int _coins;
     private bool _init;
     private SO_BasicSettings? _basicSettings;
+    // a hole's save between two purchases writes the same model text: it is not made again
+    private readonly SavedModelText _modelText = new();
 
     /// <summary>Notified with the new balance on every write of <see cref="Coins"/>.</summary>
     public event Action<int>? OnCoinsValueChanged;
@@ -87,7 +89,7 @@ public sealed partial class SimpleSaver : Component
         if (RepairLoadedModel()) Save();
         // the serializer's first run costs tens of milliseconds: spend them here, behind the
         // loading screen, not in the frame the first hole pays
-        else _ = UpgradesShopModel.ToJson(UpgradesShopModel);
+        else _ = _modelText.Of(UpgradesShopModel);
     }
 
     private void Load()
@@ -166,7 +168,7 @@ public sealed partial class SimpleSaver : Component
         var prefs = Prefs;
         if (LastLevelPassed is { } last) prefs.SetInt(LastLevelPassedKey, last);
         prefs.SetInt(CoinsKey, _coins);
-        prefs.SetString(UpgradesModelKey, UpgradesShopModel.ToJson(UpgradesShopModel));
+        prefs.SetString(UpgradesModelKey, _modelText.Of(UpgradesShopModel));
         Log.Info("SAVING PREFS");
         WriteStore(prefs);
     }

@@ -12,6 +12,8 @@ namespace KORVEN.UpgradesShop;
 /// </summary>
 public sealed partial class UpgradesShopModel
 {
+    // a field saved here must also join SavedModelText's comparison
+
     /// <summary>Per upgrade id, the number of purchases made: the upgrade's level.</summary>
     [JsonInclude] public List<int>? UpgradesDone;
 

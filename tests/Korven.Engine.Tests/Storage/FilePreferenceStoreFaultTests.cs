@@ -151,6 +151,56 @@ public sealed class FilePreferenceStoreFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_background_save_writes_the_state_it_was_asked_with_and_costs_the_caller_no_allocation()
+    {
+        var store = Open(background: true);
+        var gate = new ManualResetEventSlim(false);
+        store.OpenTemporaryFile = path =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return new FileStream(path, FileMode.Create, FileAccess.Write);
+        };
+        store.SetInt("Coins", 5);
+        store.SetString("Model", "{\"a\":1}");
+        store.Save();
+        // changed while the write waits, but not saved: the file keeps what Save was asked with
+        store.SetInt("Coins", 6);
+        store.DeleteKey("Model");
+        gate.Set();
+        store.Flush();
+        var reopened = Open();
+        Assert.Equal(5, reopened.GetInt("Coins"));
+        Assert.Equal("{\"a\":1}", reopened.GetString("Model"));
+
+        store.OpenTemporaryFile = path => new FileStream(path, FileMode.Create, FileAccess.Write);
+        var saved = AllocationProbe.QuietestOf(5, () =>
+        {
+            for (var i = 0; i < 20; i++) store.Save();
+            store.Flush();
+        });
+        Assert.Equal(0, saved);
+        Assert.Equal(6, Open().GetInt("Coins"));
+        Assert.False(Open().HasKey("Model"));
+    }
+
+    [Fact]
+    public void An_unexpected_fault_in_a_background_write_is_a_failed_save_and_the_writer_goes_on()
+    {
+        var store = Open(background: true);
+        store.OpenTemporaryFile = _ => throw new InvalidOperationException("stream factory broke");
+        store.SetInt("Coins", 3);
+        store.Save();
+        store.Flush();
+        Assert.Equal(new PreferenceSaveResult(1, false, "stream factory broke"), store.LastSave);
+
+        store.OpenTemporaryFile = path => new FileStream(path, FileMode.Create, FileAccess.Write);
+        store.Save();
+        store.Flush();
+        Assert.True(store.LastSave.Succeeded);
+        Assert.Equal(3, Open().GetInt("Coins"));
+    }
+
+    [Fact]
     public void A_host_waits_for_its_stores_queued_write_when_it_is_disposed()
     {
         var host = new KORVEN.Engine.Core.GameHost(new KORVEN.Engine.Core.HostOptions { DataFolder = _folder.Path });
