@@ -29,6 +29,11 @@ public sealed class PlayerUpgrades : Component
     private UpgradesShopController _upgradesShopController = null!;
     private int _widthLevel;
     private int _heightLevel;
+    // reshapes bake into these instead of new meshes: a collider rebuilds from its mesh when it is
+    // assigned again, and a shape built ahead is copied out of its bake at once
+    private readonly Dictionary<SkinnedMeshRenderer, Mesh> _colliderMeshes = new(3);
+    private Mesh? _nextShape;
+    private float[] _nextWeights = [];
 
     public void Construct(SO_BasicSettings basicSettings, UpgradesShopController upgradesShopController)
     {
@@ -50,14 +55,17 @@ public sealed class PlayerUpgrades : Component
         _stickmanView.SetStickmanUpgradeState(upgradesCount);
     }
 
+    // the shop applies every level after each purchase; only a changed one reshapes the scoop
     public void SetScoopWidth(int upgradesCount)
     {
+        if (Math.Max(upgradesCount, 0) == _widthLevel) return;
         _widthLevel = Math.Max(upgradesCount, 0);
         SetScoopShape(WidthBlendShape, _basicSettings.ScoopWidth, nameof(SO_BasicSettings.ScoopWidth), upgradesCount);
     }
 
     public void SetScoopHeight(int upgradesCount)
     {
+        if (Math.Max(upgradesCount, 0) == _heightLevel) return;
         _heightLevel = Math.Max(upgradesCount, 0);
         SetScoopShape(HeightBlendShape, _basicSettings.ScoopHeight, nameof(SO_BasicSettings.ScoopHeight), upgradesCount);
     }
@@ -87,14 +95,15 @@ public sealed class PlayerUpgrades : Component
         PrepareNext(_scoopCapSkinnedRenderer, blendShape, values[level - 1]);
     }
 
-    private static void PrepareNext(SkinnedMeshRenderer renderer, int blendShape, float weight)
+    private void PrepareNext(SkinnedMeshRenderer renderer, int blendShape, float weight)
     {
         if (renderer.Mesh is not { } mesh || blendShape >= mesh.BlendShapes.Count || renderer.GetComponent<MeshCollider>() is not { } collider) return;
         // the renderer keeps weights only up to the highest one set
-        var weights = new float[mesh.BlendShapes.Count];
-        for (var i = 0; i < weights.Length; i++) weights[i] = renderer.GetBlendShapeWeight(i);
-        weights[blendShape] = weight;
-        collider.PreparePieces(mesh.Bake(weights));
+        if (_nextWeights.Length != mesh.BlendShapes.Count) _nextWeights = new float[mesh.BlendShapes.Count];
+        for (var i = 0; i < _nextWeights.Length; i++) _nextWeights[i] = renderer.GetBlendShapeWeight(i);
+        _nextWeights[blendShape] = weight;
+        mesh.BakeInto(_nextWeights, _nextShape ??= new Mesh("next scoop shape"));
+        collider.PreparePieces(_nextShape);
     }
 
     private void SetWeight(SkinnedMeshRenderer renderer, int blendShape, float weight)
@@ -137,8 +146,12 @@ public sealed class PlayerUpgrades : Component
             Log.Error($"'{skinnedMeshRenderer.Name}' has no MeshCollider to take its reshaped mesh; its collider keeps its shape.");
             return;
         }
-        // a new mesh each time: the one it replaces is left to the collector
-        var mesh = skinnedMeshRenderer.BakeMesh();
+        if (!_colliderMeshes.TryGetValue(skinnedMeshRenderer, out var mesh))
+        {
+            mesh = new Mesh((skinnedMeshRenderer.Mesh?.Name ?? skinnedMeshRenderer.Name) + " (baked)");
+            _colliderMeshes.Add(skinnedMeshRenderer, mesh);
+        }
+        skinnedMeshRenderer.BakeMesh(mesh);
         collider.SharedMesh = null;
         collider.SharedMesh = mesh;
     }

@@ -170,6 +170,33 @@ public sealed class PlayerUpgradesTests
         Assert.Equal(built, physics.MeshPieceBuilds);
     }
 
+    [Fact]
+    public void Every_reshape_gives_each_collider_the_deformed_scoop_and_a_level_applied_again_changes_nothing()
+    {
+        using var rig = Rig();
+        var p = rig.Player;
+        void AssertCollidersFollow(string step)
+        {
+            foreach (var r in ScoopMeshes(p))
+                Assert.True(r.BakeMesh().Vertices.SequenceEqual(r.GetComponent<MeshCollider>()!.SharedMesh!.Vertices), $"{r.Name} after {step}");
+        }
+
+        p.Upgrades.SetScoopWidth(2);
+        AssertCollidersFollow("widening");
+        p.Upgrades.SetScoopHeight(3);
+        AssertCollidersFollow("raising");
+        p.Upgrades.SetScoopWidth(1);
+        AssertCollidersFollow("narrowing again");
+        rig.Frame();
+
+        var versions = ScoopMeshes(p).Select(r => r.GetComponent<MeshCollider>()!.SharedMesh!.Version).ToList();
+        // the shop applies all levels after each purchase
+        p.Upgrades.SetScoopHeight(3);
+        p.Upgrades.SetScoopWidth(1);
+        Assert.Equal(versions, ScoopMeshes(p).Select(r => r.GetComponent<MeshCollider>()!.SharedMesh!.Version));
+        AssertCollidersFollow("levels applied again");
+    }
+
     private static float Extent(Mesh mesh, int axis)
     {
         var (min, max) = mesh.Bounds;
