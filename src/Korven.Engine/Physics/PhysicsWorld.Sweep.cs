@@ -4,16 +4,26 @@ using Jitter2.LinearMath;
 
 namespace KORVEN.Engine.Physics;
 
-// Which continuous bodies Jitter2 sweeps this step. A sweep costs a tree query and an iterative cast
-// against every neighbour, up to four passes a step, so a heap of slow continuous balls (those just
-// admitted into a hole) cost the narrow phase 5-10 ms. A centred sphere whose step travel, relative to
-// the fastest kinematic body, stays under half its radius cannot pass through even a zero-thickness
-// collider: some step finds it overlapping from the near side, and the discrete contact pushes it
-// back. Such spheres go discrete for the step; every other continuous body is always swept.
+// Which continuous bodies Jitter2 sweeps this step, and how often. A sweep costs a tree query and an
+// iterative cast against every neighbour, each pass, so a heap of balls just admitted into a hole
+// (30 at 4-11 m/s, packed) cost the narrow phase 4-13 ms a step. A centred sphere whose step travel,
+// relative to the fastest kinematic body, stays under half its radius cannot pass through even a
+// zero-thickness collider: some step finds it overlapping from the near side, and the discrete
+// contact pushes it back. Such spheres go discrete for the step; every other continuous body is
+// always swept. Each pass registers only the earliest hit of each swept shape: a ball meets at most
+// a wall and the one its bounce leads to (a corner) in a step, so two passes do for spheres, while
+// a swept pusher meeting a row of balls gets Jitter2's default four. Four passes ran whenever a
+// packed heap touched; a third bounce of a ball within one step is left to the next step's sweep.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Share of a sphere's radius it may travel in one step before it is swept.</summary>
     internal const float SweepTravelShare = 0.5f;
+
+    /// <summary>Sweep passes per step (Jitter2's CCD iterations) while only spheres are swept.</summary>
+    internal const int SpherePasses = 2;
+
+    /// <summary>Sweep passes per step while any other shape is swept (Jitter2's default).</summary>
+    internal const int ShapePasses = 4;
 
     /// <summary>Bodies asking for continuous detection Jitter2 sweeps in the last step.</summary>
     public int SweptBodies { get; private set; }
@@ -22,17 +32,21 @@ public sealed partial class PhysicsWorld
     {
         var kinematicSpeed = FastestKinematicSpeed();
         var swept = 0;
+        var onlySpheres = true;
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             if (rb.CollisionDetection == CollisionDetectionMode.Discrete) continue;
             var body = rb.Link!.Body;
-            var sweep = rb.IsKinematic || !(CentredSphereRadius(body) is var r and > 0)
-                || (body.Velocity.Length() + kinematicSpeed) * dt > SweepTravelShare * r;
+            var r = rb.IsKinematic ? 0 : CentredSphereRadius(body);
+            var sweep = r == 0 || (body.Velocity.Length() + kinematicSpeed) * dt > SweepTravelShare * r;
             body.EnableCcd = sweep;
-            if (sweep) swept++;
+            if (!sweep) continue;
+            swept++;
+            if (r == 0) onlySpheres = false;
         }
         SweptBodies = swept;
+        _world.CcdIterations = onlySpheres ? SpherePasses : ShapePasses;
     }
 
     /// <summary>Radius of the smallest sphere of a body made only of spheres at its origin, else 0.</summary>

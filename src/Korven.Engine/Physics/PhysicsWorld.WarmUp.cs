@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
             Gravity = _world.Gravity,
             SubstepCount = _world.SubstepCount,
             SolverIterations = _world.SolverIterations,
+            CcdIterations = _world.CcdIterations,
         };
         var floor = world.CreateRigidBody();
         floor.AddShape(new BoxShape(new JVector(6, 1, 6)), MassInertiaUpdateMode.Preserve);

@@ -40,6 +40,37 @@ public sealed class ContinuousDetectionTests
         Assert.Equal(fast ? 1 : 0, swept);
     }
 
+    [Theory]
+    [InlineData(40f, 30f, 35f)]
+    [InlineData(-60f, 45f, 20f)]
+    [InlineData(25f, -70f, -50f)]
+    public void A_fast_continuous_ball_stays_inside_a_box_of_thin_sheets(float vx, float vy, float vz)
+    {
+        using var s = new PhysicsScene();
+        const float half = 0.6f, thin = 0.02f;
+        for (var axis = 0; axis < 3; axis++)
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var at = Vector3.Zero;
+                var size = new Vector3(2 * half + 0.1f);
+                at[axis] = side * half;
+                size[axis] = thin;
+                s.StaticBox(at + new Vector3(0, 1, 0), size, $"Sheet{axis}{side}");
+            }
+        var ball = s.Ball(new Vector3(0, 1, 0));
+        ball.UseGravity = false;
+        ball.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
+        s.Steps(1);
+        ball.Velocity = new Vector3(vx, vy, vz);
+        for (var i = 0; i < 200; i++)
+        {
+            s.Steps(1);
+            var p = ball.Position - new Vector3(0, 1, 0);
+            Assert.True(MathF.Abs(p.X) < half && MathF.Abs(p.Y) < half && MathF.Abs(p.Z) < half,
+                $"step {i}: the ball left the box at {p} moving {ball.Velocity}");
+        }
+    }
+
     [Fact]
     public void A_discrete_ball_this_fast_does_pass_through_the_sheet()
     {
