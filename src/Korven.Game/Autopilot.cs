@@ -156,15 +156,19 @@ public sealed partial class Autopilot : Component
         if (carried == 0) _delivering = false;
         var ball = TargetBall(color, scoop);
         var ballNear = Near(ball, scoop);
-        if (carried >= DeliverLoad || (carried > 0 && !ballNear)) _delivering = true;
+        var painter = PainterOf(color, scoop);
+        // a ball or two is no run to the hole while a painter can add a load to them
+        var shortLoad = painter is not null && carried * 2 < Math.Min(DeliverLoad, hole.ballsNeeded - hole.formBallTrigger.BallsInTriggerCount);
+        if (carried >= DeliverLoad || (carried > 0 && !ballNear && !shortLoad)) _delivering = true;
         if (_delivering) return Toward(scoop, hole.Transform.Position, out move);
         if (ballNear) return Fetch(scoop, ball!, out move);
         // far-off stray balls of the colour are not worth a trip while a colour volume can paint a whole load
-        if (PainterOf(color, scoop) is { } painter)
+        if (painter is not null)
         {
+            var at = painter.Value;
             var fresh = TargetBall(Enums.LevelColor.Unknown, scoop);
             var toPaint = Carried(Enums.LevelColor.Unknown);
-            if (toPaint >= ballsToPaint || (toPaint > 0 && !Near(fresh, scoop))) return Toward(scoop, painter, out move);
+            if (toPaint >= ballsToPaint || (toPaint > 0 && !Near(fresh, scoop))) return Toward(scoop, at, out move);
             if (fresh is not null) return Fetch(scoop, fresh, out move);
         }
         if (ball is not null) return Fetch(scoop, ball, out move);

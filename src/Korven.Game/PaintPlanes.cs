@@ -32,6 +32,8 @@ public sealed class PaintPlanes : Component
         {
             plane.ShadowCasting = false;
             plane.Enabled = false;
+            // each plane's own material is made now, behind the loading screen, not in the level-end frame
+            plane.Material?.SetFloat(DissolveProperty, 0f);
         }
         if (shadowsRendererHolder is null) return;
         shadowsRendererHolder.Transform.LocalPosition = new System.Numerics.Vector3(0f, -0.01f, 0f);

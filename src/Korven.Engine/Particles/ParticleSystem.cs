@@ -83,7 +83,7 @@ public sealed partial class ParticleSystem : Component, ISlotted
     public void Emit(int count)
     {
         if (!CanRun(out var simulation)) return;
-        EnsureBuffer();
+        EnsureBuffer(simulation);
         for (var i = 0; i < count; i++)
             if (!EmitOne(simulation.Random)) break;
         simulation.Add(this);
@@ -97,7 +97,7 @@ public sealed partial class ParticleSystem : Component, ISlotted
         _played = true;
         _time = 0f;
         _rateCarry = 0f;
-        EnsureBuffer();
+        EnsureBuffer(simulation);
         simulation.Add(this);
     }
 
@@ -117,15 +117,24 @@ public sealed partial class ParticleSystem : Component, ISlotted
         return true;
     }
 
-    private void EnsureBuffer()
+    private void EnsureBuffer(ParticleSimulation simulation)
     {
         if (_particles.Length != Main.MaxParticles)
         {
-            var resized = new Particle[Main.MaxParticles];
+            var resized = simulation.RentBuffer(Main.MaxParticles);
             _count = Math.Min(_count, resized.Length);
             Array.Copy(_particles, resized, _count);
+            simulation.GiveBack(_particles);
             _particles = resized;
         }
+    }
+
+    // leaving the running list: an effect with no particle left needs no buffer until it starts again
+    internal void ReturnBuffer(ParticleSimulation simulation)
+    {
+        if (_count > 0) return;
+        simulation.GiveBack(_particles);
+        _particles = Array.Empty<Particle>();
     }
 
     private static void ForEachChild(Transform parent, Action<ParticleSystem> action)

@@ -9,6 +9,8 @@ public sealed class SphereCollider : Collider
 {
     [DesignerSet] private Vector3 _center;
     [DesignerSet] private float _radius = 0.5f;
+    // a pooled ball leaves and joins the simulation many times: its shape comes back with it
+    private OwnedSphereShape? _shape;
 
     public Vector3 Center
     {
@@ -32,6 +34,12 @@ public sealed class SphereCollider : Collider
     {
         var r = MathF.Max(_radius * MaxAbs(scale), MinSize);
         var offset = translation + (withCenter ? Vector3.Transform(_center * scale, rotation) : Vector3.Zero);
-        into.Add(offset.LengthSquared() < 1e-12f ? new OwnedSphereShape(this, r) : Wrap(new SphereShape(r), Quaternion.Identity, offset));
+        if (offset.LengthSquared() >= 1e-12f)
+        {
+            into.Add(Wrap(new SphereShape(r), Quaternion.Identity, offset));
+            return;
+        }
+        if (_shape is null || _shape.RigidBody is not null || _shape.Radius != r) _shape = new OwnedSphereShape(this, r);
+        into.Add(_shape);
     }
 }

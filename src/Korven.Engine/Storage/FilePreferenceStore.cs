@@ -34,7 +34,13 @@ public sealed partial class FilePreferenceStore : IPreferenceStore
         FilePath = Path.Combine(folder, fileName);
         Load();
         // the JSON writer's first run takes milliseconds: take it here, not in the first save
-        if (writeInBackground) _ = PreferencesFile.Write(WarmUpValues);
+        if (writeInBackground)
+        {
+            _ = PreferencesFile.Write(WarmUpValues);
+            // room for the game's keys, so the first saves in play grow no list
+            _values.EnsureCapacity(Math.Max(_values.Count, 16));
+            foreach (var list in new[] { _staging, _pending, _writing }) list.Capacity = _values.Count + 16;
+        }
     }
 
     /// <summary>A store in the host's data folder, logging to the host's logger, writing off the main thread.</summary>

@@ -151,7 +151,7 @@ public sealed class BallsSpawner : Component
     private void ReserveForField()
     {
         var field = minimumBallsOnField + packSize;
-        RequireHost.Physics.ReserveBodies(field);
+        RequireHost.Physics.ReserveBodies(field - _ballsManager.BallOnFieldCount);
         var tweens = RequireHost.Tweens();
         tweens.SetCapacity(Math.Max(tweens.TweenCapacity, field + Core.GameManager.TweenCapacity), tweens.SequenceCapacity);
     }
@@ -188,6 +188,8 @@ public sealed class BallsSpawner : Component
                     }
                     if (missing > 0) yield return Wait.Frame;
                 }
+                // the level's static colliders joined meanwhile and took parked bodies: the first wave still finds one each
+                if (fill) ReserveForField();
             }
             yield return wait;
         }

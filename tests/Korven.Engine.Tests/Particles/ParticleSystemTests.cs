@@ -332,4 +332,51 @@ public sealed class ParticleSystemTests
         Assert.True(ps.ParticleCount > 0);
         Assert.Equal(0, allocated);
     }
+    [Fact]
+    public void Effects_taking_turns_share_particle_buffers_and_one_still_running_keeps_its_particles()
+    {
+        var (host, scene, _) = LifecycleOrderTests.NewHost();
+        ParticleSystem Burst(float lifetime, Vector3 at) => Effect(scene, p =>
+        {
+            p.Main.MaxParticles = 30;
+            p.Main.Duration = 0.1f;
+            p.Main.StartLifetime = lifetime;
+            p.Emission.AddBurst(0f, 10);
+        }, at);
+        var shortOnes = Enumerable.Range(0, 4).Select(i => Burst(0.2f, new Vector3(i, 0, 0))).ToList();
+        var longOne = Burst(5f, new Vector3(0, 7, 0));
+        longOne.Play();
+        foreach (var ps in shortOnes) ps.Play();
+        host.RunFrames(30);
+        Assert.All(shortOnes, ps => Assert.False(ps.IsAlive));
+
+        // effects never played before (pooled balls bursting for the first time), chunk after chunk
+        var turns = Enumerable.Range(0, 3).Select(t => Enumerable.Range(0, 4).Select(i => Burst(0.2f, new Vector3(i, 0, t + 1))).ToList()).ToList();
+        var emitted = new int[turns.Count * 4];
+        var turn = 0;
+        var again = AllocationProbe.QuietestOf(turns.Count, () =>
+        {
+            var chunk = turns[turn];
+            for (var i = 0; i < chunk.Count; i++)
+            {
+                chunk[i].Play();
+                host.Frame(Dt);
+                emitted[turn * 4 + i] = chunk[i].ParticleCount;
+            }
+            host.RunFrames(30);
+            turn++;
+        });
+        Assert.Equal(0, again);
+        Assert.All(emitted.Take(turn * 4), n => Assert.Equal(10, n));
+        // the effect running all along was never handed another's buffer
+        Assert.Equal(10, longOne.ParticleCount);
+        foreach (var p in longOne.Particles) Assert.Equal(new Vector3(0, 7, 0), p.Position);
+
+        // a disabled effect gives its buffer back too, and plays again as new
+        longOne.Enabled = false;
+        longOne.Enabled = true;
+        longOne.Play();
+        host.Frame(Dt);
+        Assert.Equal(10, longOne.ParticleCount);
+    }
 }

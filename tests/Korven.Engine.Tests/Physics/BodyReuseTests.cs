@@ -7,7 +7,7 @@ namespace KORVEN.Engine.Tests.Physics;
 public sealed class BodyReuseTests
 {
     /// <summary>What the body of an earlier object was before it left and its body was parked.</summary>
-    public enum Earlier { None, RollingBall, OddBall, StaticBox }
+    public enum Earlier { None, RollingBall, OddBall, StaticBox, ThisBall }
 
     /// <summary>A ball thrown at a wall on a bouncy floor: its path over 90 steps.</summary>
     private static List<Vector3> Throw(Earlier earlier)
@@ -16,6 +16,8 @@ public sealed class BodyReuseTests
         var bouncy = new PhysicsMaterial("Bouncy") { Bounciness = 0.6f, DynamicFriction = 0.3f };
         s.Floor(material: bouncy);
         s.StaticBox(new Vector3(2, 0.5f, 0), new Vector3(0.2f, 1, 4));
+        Rigidbody? pooled = null;
+        object? pooledShape = null;
         switch (earlier)
         {
             case Earlier.RollingBall:
@@ -42,15 +44,30 @@ public sealed class BodyReuseTests
                 s.Steps(1);
                 crate.GameObject.SetActive(false);
                 break;
+            case Earlier.ThisBall:
+                // a pooled ball: it rolls, leaves and comes back as the thrown one, with its own shape
+                pooled = s.Ball(new Vector3(-2, 0.15f, 3));
+                pooled.Velocity = new Vector3(1, 0, 0);
+                s.Steps(20);
+                pooledShape = pooled.GetComponent<SphereCollider>()!.Shapes![0];
+                pooled.GameObject.SetActive(false);
+                break;
         }
         s.Steps(2);
         var reused = s.World.ParkedBodyCount > 0;
         Assert.Equal(earlier != Earlier.None, reused);
-        var ball = s.Ball(new Vector3(0, 1, 0));
+        var ball = pooled ?? s.Ball(new Vector3(0, 1, 0));
+        if (pooled is not null)
+        {
+            pooled.Transform.Position = new Vector3(0, 1, 0);
+            pooled.Transform.Rotation = Quaternion.Identity;
+            pooled.GameObject.SetActive(true);
+        }
         ball.Velocity = new Vector3(3, 0, 0.5f);
         ball.AngularVelocity = new Vector3(0, 2, 0);
         s.Steps(1);
         if (reused) Assert.Equal(0, s.World.ParkedBodyCount);
+        if (pooled is not null) Assert.Same(pooledShape, pooled.GetComponent<SphereCollider>()!.Shapes![0]);
         var path = new List<Vector3>();
         for (var i = 0; i < 90; i++)
         {
@@ -64,6 +81,7 @@ public sealed class BodyReuseTests
     [InlineData(Earlier.RollingBall)]
     [InlineData(Earlier.OddBall)]
     [InlineData(Earlier.StaticBox)]
+    [InlineData(Earlier.ThisBall)]
     public void A_ball_on_a_reused_body_moves_and_collides_exactly_as_on_a_fresh_one(Earlier earlier)
     {
         var fresh = Throw(Earlier.None);

@@ -160,6 +160,27 @@ public sealed class BallsSpawnerTests
         Assert.Equal((fill - 1) / BallsSpawner.FillClonesPerFrame, frames);
     }
 
+    [Fact]
+    public void Static_colliders_joining_during_the_first_fill_leave_a_body_parked_for_each_field_ball()
+    {
+        var (f, spawner, pool) = Level(0, 100, FarZone);
+        using var _f = f;
+        var field = spawner.minimumBallsOnField + spawner.packSize;
+        var parked = f.Host.Physics.ParkedBodyCount;
+        for (var i = 0; i < 12; i++)
+        {
+            var wall = new GameObject("Wall" + i);
+            wall.Transform.Position = new Vector3(30 + i, 0, 30);
+            wall.AddComponent<KORVEN.Engine.Physics.BoxCollider>().Size = Vector3.One;
+            f.Host.Scenes.Active!.Add(wall);
+        }
+        f.Host.Frame(1f / 60f);
+        Assert.True(f.Host.Physics.ParkedBodyCount < parked, "the walls took parked bodies");
+        f.Host.RunUntil(() => pool.IdleCount == spawner.FirstFillCount, 40);
+        f.Host.Frame(1f / 60f);
+        Assert.True(f.Host.Physics.ParkedBodyCount >= field, $"{f.Host.Physics.ParkedBodyCount} bodies parked for {field} field balls");
+    }
+
     [Theory]
     [InlineData(49, true)]
     [InlineData(50, false)]

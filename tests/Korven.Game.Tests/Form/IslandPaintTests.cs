@@ -100,7 +100,8 @@ public sealed class IslandPaintTests : IDisposable
         var planes = go.AddComponent<PaintPlanes>();
         for (var i = 0; i < 3; i++)
             planes.renderers.Add(go.CreateChild($"Plane{i}").AddComponent<MeshRenderer>());
-        foreach (var plane in planes.renderers) plane.SharedMaterial = new Material("Planes", "Plane");
+        var designed = new Material("Planes", "Plane");
+        foreach (var plane in planes.renderers) plane.SharedMaterial = designed;
         planes.colors = new() { Enums.LevelColor.LevelColor1, Enums.LevelColor.LevelColor3, Enums.LevelColor.LevelColor1 };
         planes.shadowsRendererHolder = go.CreateChild("Shadows");
         var shadow = planes.shadowsRendererHolder.CreateChild("Shadow").AddComponent<MeshRenderer>();
@@ -112,8 +113,13 @@ public sealed class IslandPaintTests : IDisposable
         Assert.Equal(_f.Balls.Level.PoolShadowColor1, planes.shadowMaterial.Color);
         Assert.Equal(new Vector3(0, -0.01f, 0), planes.shadowsRendererHolder.Transform.LocalPosition);
 
+        var own = planes.renderers.Select(p => p.SharedMaterial).ToList();
+        Assert.Equal(3, own.Distinct().Count());
+        Assert.DoesNotContain(designed, own);
+
         var colors = _f.Balls.Level.LevelColors;
         planes.FadeIn(colors);
+        Assert.Equal(own, planes.renderers.Select(p => p.SharedMaterial));
         RunSeconds(0.76f);
         var half = planes.renderers[0].Material!.GetFloat("_Dissolve");
         Assert.InRange(half, 0.1f, 0.99f);
@@ -123,6 +129,7 @@ public sealed class IslandPaintTests : IDisposable
         Assert.Equal(colors[1], planes.renderers[0].Material!.Color);
         Assert.Equal(colors[3], planes.renderers[1].Material!.Color);
         Assert.Equal(planes.renderers[0].Material!.Color, planes.renderers[2].Material!.Color);
+        Assert.NotEqual(1f, designed.GetFloat("_Dissolve"));
     }
 }
 
