@@ -12,7 +12,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _bodies = new(2048);
     private readonly List<BodyLink> _statics = new(64);
     private readonly List<Collider> _pending = new(256);
-    private readonly List<Rigidbody> _massDirty = new(64);
+    private readonly List<Rigidbody> _massDirty = new(1024); // a sweep can reshape every body in one frame
     private readonly List<Collider> _colliderScratch = new(16);
     private readonly List<Transform> _walk = new(32);
     private readonly List<RigidBodyShape> _shapeScratch = new(4);

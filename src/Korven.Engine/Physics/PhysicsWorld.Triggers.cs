@@ -13,8 +13,9 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _triggers = new(32);
     private readonly List<IDynamicTreeProxy> _hits = new(512);
-    private List<TriggerEvent> _leftExits = new(64);
-    private List<TriggerEvent> _leftExitsDelivering = new(64);
+    // as large as the stays: a sweep can take every collider out of its triggers in one frame
+    private List<TriggerEvent> _leftExits = new(1024);
+    private List<TriggerEvent> _leftExitsDelivering = new(1024);
     private readonly List<TriggerEvent> _exits = new(256);
     private readonly List<TriggerEvent> _enters = new(256);
     private readonly List<TriggerEvent> _stays = new(1024);

@@ -151,6 +151,36 @@ public sealed class TriggerTests
         Assert.Equal(new[] { "A Exit Second", "A Stay First", "B Stay Second" }, order);
     }
 
+    [Fact]
+    public void A_sweep_taking_hundreds_of_balls_out_of_a_trigger_in_one_frame_reports_each_exit_once_in_order_without_allocating()
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var trigger = s.TriggerBox(Vector3.Zero, new Vector3(40, 1, 40), "Volume");
+        var order = new List<string>();
+        trigger.GameObject.AddComponent<OrderLog>().Into = order;
+        var colliders = new List<SphereCollider>();
+        for (var i = 0; i < 600; i++)
+        {
+            var ball = s.Ball(new Vector3(i % 30 - 15, 0, i / 30 - 10), name: $"B{i}");
+            colliders.Add(ball.GetComponent<SphereCollider>()!);
+        }
+        // the first sweep grows Jitter2's own free lists once; then one sweep queues its exits in each of
+        // our two lists (they swap every step, and a round is three steps)
+        for (var round = 0; round < 3; round++)
+        {
+            s.Steps(2);
+            order.Clear();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = colliders.Count - 1; i >= 0; i--) colliders[i].Enabled = false;
+            var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            s.Steps(1);
+            Assert.Equal(Enumerable.Range(0, 600).Reverse().Select(i => $"Volume Exit B{i}"), order);
+            if (round > 0) Assert.Equal(0, spent);
+            foreach (var c in colliders) c.Enabled = true;
+        }
+    }
+
     private sealed class Remover : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => other.GameObject.SetActive(false);
