@@ -12,6 +12,9 @@ public sealed class SphereCollider : Collider
     // a pooled ball leaves and joins the simulation many times: its shape comes back with it
     private OwnedSphereShape? _shape;
 
+    /// <summary>The centred sphere kept for the next attach, if one was made.</summary>
+    internal RigidBodyShape? KeptShape => _shape;
+
     public Vector3 Center
     {
         get => _center;
@@ -29,6 +32,11 @@ public sealed class SphereCollider : Collider
     }
 
     internal override Vector3 LocalCenter => _center;
+
+    internal override void PrepareShapes()
+    {
+        if (_center == Vector3.Zero) _shape ??= new OwnedSphereShape(this, MathF.Max(_radius * MaxAbs(Transform.LossyScale), MinSize));
+    }
 
     internal override void BuildShapes(Quaternion rotation, Vector3 translation, Vector3 scale, bool withCenter, bool convex, List<RigidBodyShape> into)
     {

@@ -123,6 +123,8 @@ public sealed class ObjectPool : Component
         clone.Pool = null;
     }
 
+    private readonly List<KORVEN.Engine.Physics.Collider> _colliders = new();
+
     private PooledClone MakeClone()
     {
         if (Template is null) throw new InvalidOperationException($"Pool '{Name}' has no template to clone.");
@@ -131,6 +133,10 @@ public sealed class ObjectPool : Component
         var marker = go.GetComponent<PooledClone>() ?? go.AddComponent<PooledClone>();
         marker.Pool = this;
         go.Transform.SetParent(Transform, false);
+        // its shapes now, so the first spawn in play makes none
+        go.GetComponentsInChildren(_colliders, includeInactive: true);
+        for (var i = 0; i < _colliders.Count; i++) _colliders[i].PrepareShapes();
+        _colliders.Clear();
         return marker;
     }
 

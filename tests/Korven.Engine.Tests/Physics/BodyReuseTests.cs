@@ -121,6 +121,28 @@ public sealed class BodyReuseTests
     }
 
     [Fact]
+    public void A_pooled_clone_makes_its_ball_shape_when_made_and_its_first_spawn_takes_it()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var template = new GameObject("Ball") { Tag = "Ball" };
+        template.AddComponent<SphereCollider>().Radius = 0.15f;
+        template.AddComponent<Rigidbody>();
+        var poolGo = new GameObject("Pool");
+        var pool = poolGo.AddComponent<KORVEN.Engine.Pooling.ObjectPool>();
+        pool.Template = template;
+        s.Scene.Add(poolGo);
+        Assert.True(pool.AddIdleClone());
+        var kept = poolGo.GetComponentsInChildren<SphereCollider>(includeInactive: true).Single().KeptShape;
+        Assert.NotNull(kept);
+        var ball = pool.Spawn(new Vector3(0, 0.5f, 0), Quaternion.Identity)!;
+        s.Steps(30);
+        Assert.Same(kept, Assert.Single(ball.GetComponent<SphereCollider>()!.Shapes!));
+        Assert.InRange(ball.Transform.Position.Y, 0.13f, 0.16f);
+        Assert.Null(template.GetComponent<SphereCollider>()!.KeptShape);
+    }
+
+    [Fact]
     public void Reserved_bodies_serve_joining_balls_without_new_ones()
     {
         using var s = new PhysicsScene();
