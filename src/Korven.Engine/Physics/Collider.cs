@@ -78,15 +78,15 @@ public abstract class Collider : Component
     /// <summary>The centre of the primitive in the collider's own space (zero for meshes).</summary>
     internal abstract Vector3 LocalCenter { get; }
 
+    /// <summary>Makes ahead what <see cref="BuildShapes"/> can hand out again (a pool's clone, behind the loading screen).</summary>
+    internal virtual void PrepareShapes() { }
+
     /// <summary>
     /// Builds the simulation shapes for a body whose frame differs from the collider's by
     /// <paramref name="rotation"/> and <paramref name="translation"/> (collider space to body space),
     /// the collider being scaled by <paramref name="scale"/>. Without <paramref name="withCenter"/> the
     /// primitive stays centred on the collider's origin.
     /// </summary>
-    /// <summary>Makes ahead what <see cref="BuildShapes"/> can hand out again (a pool's clone, behind the loading screen).</summary>
-    internal virtual void PrepareShapes() { }
-
     internal abstract void BuildShapes(Quaternion rotation, Vector3 translation, Vector3 scale, bool withCenter, bool convex, List<RigidBodyShape> into);
 
     /// <summary>True when this collider needs a static or kinematic body (a triangle mesh).</summary>

@@ -7,7 +7,7 @@ namespace KORVEN.Engine.Tests.Physics;
 public sealed class BodyReuseTests
 {
     /// <summary>What the body of an earlier object was before it left and its body was parked.</summary>
-    public enum Earlier { None, RollingBall, OddBall, StaticBox, ThisBall }
+    public enum Earlier { None, RollingBall, OddBall, StaticBox, ThisBall, MadeAhead }
 
     /// <summary>A ball thrown at a wall on a bouncy floor: its path over 90 steps.</summary>
     private static List<Vector3> Throw(Earlier earlier)
@@ -52,6 +52,17 @@ public sealed class BodyReuseTests
                 pooledShape = pooled.GetComponent<SphereCollider>()!.Shapes![0];
                 pooled.GameObject.SetActive(false);
                 break;
+            case Earlier.MadeAhead:
+                // a pool's clone made once the level stands: its sphere is made before it ever joins
+                // (a shape made before the ones it meets gets a lower id, which orders their contacts)
+                s.Steps(1);
+                pooled = s.Ball(new Vector3(-2, 0.15f, 3));
+                pooled.GameObject.SetActive(false);
+                var sphere = pooled.GetComponent<SphereCollider>()!;
+                sphere.PrepareShapes();
+                pooledShape = sphere.KeptShape;
+                Assert.NotNull(pooledShape);
+                break;
         }
         s.Steps(2);
         var reused = s.World.ParkedBodyCount > 0;
@@ -82,6 +93,7 @@ public sealed class BodyReuseTests
     [InlineData(Earlier.OddBall)]
     [InlineData(Earlier.StaticBox)]
     [InlineData(Earlier.ThisBall)]
+    [InlineData(Earlier.MadeAhead)]
     public void A_ball_on_a_reused_body_moves_and_collides_exactly_as_on_a_fresh_one(Earlier earlier)
     {
         var fresh = Throw(Earlier.None);
