@@ -13,11 +13,11 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _triggers = new(32);
     private readonly List<IDynamicTreeProxy> _hits = new(512);
-    // as large as the stays: a sweep can take every collider out of its triggers in one frame
+    // as large as the stays: a sweep can take every collider into or out of its triggers in one step
     private List<TriggerEvent> _leftExits = new(1024);
     private List<TriggerEvent> _leftExitsDelivering = new(1024);
-    private readonly List<TriggerEvent> _exits = new(256);
-    private readonly List<TriggerEvent> _enters = new(256);
+    private readonly List<TriggerEvent> _exits = new(1024);
+    private readonly List<TriggerEvent> _enters = new(1024);
     private readonly List<TriggerEvent> _stays = new(1024);
     private int _queryStamp;
 

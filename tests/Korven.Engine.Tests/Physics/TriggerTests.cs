@@ -152,7 +152,7 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void A_sweep_taking_hundreds_of_balls_out_of_a_trigger_in_one_frame_reports_each_exit_once_in_order_without_allocating()
+    public void Hundreds_of_balls_entering_a_trigger_in_one_step_and_swept_out_in_one_frame_report_each_exit_once_in_order_without_allocating()
     {
         using var s = new PhysicsScene();
         s.World.Gravity = Vector3.Zero;
@@ -167,9 +167,15 @@ public sealed class TriggerTests
         }
         // the first sweep grows Jitter2's own free lists once; then one sweep queues its exits in each of
         // our two lists (they swap every step, and a round is three steps)
+        var log = trigger.GameObject.GetComponent<OrderLog>()!;
         for (var round = 0; round < 3; round++)
         {
+            log.Enabled = false;
+            var entering = GC.GetAllocatedBytesForCurrentThread();
             s.Steps(2);
+            entering = GC.GetAllocatedBytesForCurrentThread() - entering;
+            if (round > 0) Assert.Equal(0, entering);
+            log.Enabled = true;
             order.Clear();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = colliders.Count - 1; i >= 0; i--) colliders[i].Enabled = false;
