@@ -47,9 +47,9 @@ internal sealed class MeshPieceCache
         var c = Find(_coming, hash, verts, indices, thickness);
         if (c >= 0)
         {
-            var task = _coming[c].Pieces;
+            var task = _coming[c].Hulls;
             _coming.RemoveAt(c);
-            try { pieces = task.Result; }
+            try { pieces = Shapes(task.Result); }
             catch (AggregateException) { } // decomposed again below, where a fault is seen as it would be without preparing
         }
         if (pieces is null)
@@ -70,7 +70,7 @@ internal sealed class MeshPieceCache
         var v = (JVector[])verts.Clone();
         var ix = (int[])indices.Clone();
         if (_coming.Count == MaxPrepared) _coming.RemoveAt(0);
-        _coming.Add(new Coming(hash, v, ix, thickness, Task.Run(() => Decompose(v, ix, thickness))));
+        _coming.Add(new Coming(hash, v, ix, thickness, Task.Run(() => Split(v, ix, thickness))));
         Prepared++;
     }
 
@@ -79,16 +79,24 @@ internal sealed class MeshPieceCache
     {
         foreach (var c in _coming)
         {
-            try { c.Pieces.Wait(); }
+            try { c.Hulls.Wait(); }
             catch (AggregateException) { }
         }
     }
 
-    // no shared state: also runs on worker threads
-    private static List<RigidBodyShape> Decompose(JVector[] verts, int[] indices, float thickness)
+    private static List<RigidBodyShape> Decompose(JVector[] verts, int[] indices, float thickness) =>
+        Shapes(Split(verts, indices, thickness));
+
+    // no shared state: runs on worker threads too
+    private static List<JVector[]> Split(JVector[] verts, int[] indices, float thickness) =>
+        ConvexSplitter.Build(verts, indices, thickness, Tolerance, MaxPieces);
+
+    // on the calling thread only: every Jitter2 shape takes an id from one process-wide counter, and ids
+    // drawn on a worker would interleave with the game's by timing, so same-seed runs would differ
+    private static List<RigidBodyShape> Shapes(List<JVector[]> hulls)
     {
-        var pieces = new List<RigidBodyShape>();
-        foreach (var points in ConvexSplitter.Build(verts, indices, thickness, Tolerance, MaxPieces))
+        var pieces = new List<RigidBodyShape>(hulls.Count);
+        foreach (var points in hulls)
         {
             try { pieces.Add(new PointCloudShape(points)); }
             catch (InvalidOperationException) { } // a flat piece (thickness 0): its neighbours cover it
@@ -141,5 +149,5 @@ internal sealed class MeshPieceCache
 
     private sealed record Entry(ulong Hash, JVector[] Verts, int[] Indices, float Thickness, List<RigidBodyShape> Pieces) : IKeyed;
 
-    private sealed record Coming(ulong Hash, JVector[] Verts, int[] Indices, float Thickness, Task<List<RigidBodyShape>> Pieces) : IKeyed;
+    private sealed record Coming(ulong Hash, JVector[] Verts, int[] Indices, float Thickness, Task<List<JVector[]>> Hulls) : IKeyed;
 }
