@@ -84,9 +84,10 @@ public sealed partial class PhysicsWorld
     {
         var reach = 0f;
         var p = body.Position;
-        foreach (var shape in body.Shapes)
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
         {
-            var box = shape.WorldBoundingBox;
+            var box = shapes[i].WorldBoundingBox;
             var far = JVector.Max(JVector.Abs(box.Min - p), JVector.Abs(box.Max - p));
             reach = MathF.Max(reach, far.Length());
         }

@@ -168,15 +168,15 @@ public sealed class BallsSpawner : Component
         {
             if (first || pool.IdleCount < pool.PreloadCount / 2)
             {
-                if (!first) Log.Info("Preloading pool");
-                // the count is fixed when the fill starts: balls spawned meanwhile wait for the next check
-                var missing = (first ? FirstFillCount : pool.PreloadCount) - pool.IdleCount;
                 var fill = first;
-                if (first) ReserveForField();
                 first = false;
+                if (!fill) Log.Info("Preloading pool");
+                // the count is fixed when the fill starts: balls spawned meanwhile wait for the next check
+                var missing = (fill ? FirstFillCount : pool.PreloadCount) - pool.IdleCount;
+                var perFrame = fill ? FillClonesPerFrame : ClonesPerFrame;
+                if (fill) ReserveForField();
                 while (missing > 0)
                 {
-                    var perFrame = fill ? FillClonesPerFrame : ClonesPerFrame;
                     for (var i = 0; i < perFrame && missing > 0; i++)
                     {
                         if (pool.AddIdleClone())

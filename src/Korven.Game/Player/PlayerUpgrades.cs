@@ -56,18 +56,18 @@ public sealed class PlayerUpgrades : Component
     }
 
     // the shop applies every level after each purchase; only a changed one reshapes the scoop
-    public void SetScoopWidth(int upgradesCount)
-    {
-        if (Math.Max(upgradesCount, 0) == _widthLevel) return;
-        _widthLevel = Math.Max(upgradesCount, 0);
-        SetScoopShape(WidthBlendShape, _basicSettings.ScoopWidth, nameof(SO_BasicSettings.ScoopWidth), upgradesCount);
-    }
+    public void SetScoopWidth(int upgradesCount) =>
+        SetScoopLevel(ref _widthLevel, WidthBlendShape, _basicSettings.ScoopWidth, nameof(SO_BasicSettings.ScoopWidth), upgradesCount);
 
-    public void SetScoopHeight(int upgradesCount)
+    public void SetScoopHeight(int upgradesCount) =>
+        SetScoopLevel(ref _heightLevel, HeightBlendShape, _basicSettings.ScoopHeight, nameof(SO_BasicSettings.ScoopHeight), upgradesCount);
+
+    private void SetScoopLevel(ref int applied, int blendShape, List<float> values, string listName, int upgradesCount)
     {
-        if (Math.Max(upgradesCount, 0) == _heightLevel) return;
-        _heightLevel = Math.Max(upgradesCount, 0);
-        SetScoopShape(HeightBlendShape, _basicSettings.ScoopHeight, nameof(SO_BasicSettings.ScoopHeight), upgradesCount);
+        var level = Math.Max(upgradesCount, 0);
+        if (level == applied) return;
+        applied = level;
+        SetScoopShape(blendShape, values, listName, upgradesCount);
     }
 
     private void SetScoopShape(int blendShape, List<float> values, string listName, int upgradesCount)
