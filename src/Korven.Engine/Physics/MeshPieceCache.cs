@@ -47,10 +47,9 @@ internal sealed class MeshPieceCache
         var c = Find(_coming, hash, verts, indices, thickness);
         if (c >= 0)
         {
-            var task = _coming[c].Hulls;
+            // a failed split is decomposed again below, where its fault is seen as it would be without preparing
+            pieces = _coming[c].Finish();
             _coming.RemoveAt(c);
-            try { pieces = Shapes(task.Result); }
-            catch (AggregateException) { } // decomposed again below, where a fault is seen as it would be without preparing
         }
         if (pieces is null)
         {
@@ -74,6 +73,26 @@ internal sealed class MeshPieceCache
         Prepared++;
     }
 
+    /// <summary>
+    /// Once a physics step: a prepared shape's pieces become Jitter2 shapes one a step, from
+    /// <see cref="StepsBeforeShapes"/> steps after it was prepared (waiting for its split if that is
+    /// still running). Every Jitter2 shape takes an id from one process-wide counter, so they are made
+    /// here, on the stepping thread at a fixed step, never on the worker: same-seed runs draw the same
+    /// ids. Making a shape measures its mass (about 1 ms), so one a step keeps it out of any one frame.
+    /// </summary>
+    internal void Advance()
+    {
+        var made = false;
+        foreach (var c in _coming)
+        {
+            c.Steps++;
+            if (!made && c.Steps >= StepsBeforeShapes) made = c.MakeNext();
+        }
+    }
+
+    /// <summary>Steps a prepared shape waits before its pieces are made (its split takes tens of ms).</summary>
+    public const int StepsBeforeShapes = 30;
+
     /// <summary>Blocks until every prepared shape is decomposed (a failed one is decomposed again when asked for).</summary>
     public void WaitPrepared()
     {
@@ -91,17 +110,19 @@ internal sealed class MeshPieceCache
     private static List<JVector[]> Split(JVector[] verts, int[] indices, float thickness) =>
         ConvexSplitter.Build(verts, indices, thickness, Tolerance, MaxPieces);
 
-    // on the calling thread only: every Jitter2 shape takes an id from one process-wide counter, and ids
-    // drawn on a worker would interleave with the game's by timing, so same-seed runs would differ
+    // never on a worker: see Advance
     private static List<RigidBodyShape> Shapes(List<JVector[]> hulls)
     {
         var pieces = new List<RigidBodyShape>(hulls.Count);
-        foreach (var points in hulls)
-        {
-            try { pieces.Add(new PointCloudShape(points)); }
-            catch (InvalidOperationException) { } // a flat piece (thickness 0): its neighbours cover it
-        }
+        foreach (var points in hulls) AddShape(points, pieces);
         return pieces;
+    }
+
+    private static bool AddShape(JVector[] points, List<RigidBodyShape> pieces)
+    {
+        try { pieces.Add(new PointCloudShape(points)); }
+        catch (InvalidOperationException) { return false; } // a flat piece (thickness 0): its neighbours cover it
+        return true;
     }
 
     private static int Find<T>(List<T> list, ulong hash, JVector[] verts, int[] indices, float thickness) where T : IKeyed
@@ -149,5 +170,36 @@ internal sealed class MeshPieceCache
 
     private sealed record Entry(ulong Hash, JVector[] Verts, int[] Indices, float Thickness, List<RigidBodyShape> Pieces) : IKeyed;
 
-    private sealed record Coming(ulong Hash, JVector[] Verts, int[] Indices, float Thickness, Task<List<JVector[]>> Hulls) : IKeyed;
+    private sealed record Coming(ulong Hash, JVector[] Verts, int[] Indices, float Thickness, Task<List<JVector[]>> Hulls) : IKeyed
+    {
+        private readonly List<RigidBodyShape> _pieces = new(MaxPieces);
+        private int _next;
+        private bool _failed;
+
+        public int Steps { get; set; }
+
+        /// <summary>Makes the next piece's shape; false once none is left (or the split failed).</summary>
+        public bool MakeNext()
+        {
+            if (_failed || !Hulls.IsCompletedSuccessfully && !Wait()) return false;
+            var hulls = Hulls.Result;
+            while (_next < hulls.Count)
+                if (AddShape(hulls[_next++], _pieces)) return true;
+            return false;
+        }
+
+        /// <summary>All pieces as shapes, or null when the split failed.</summary>
+        public List<RigidBodyShape>? Finish()
+        {
+            while (MakeNext()) { }
+            return _failed ? null : _pieces;
+        }
+
+        private bool Wait()
+        {
+            try { Hulls.Wait(); }
+            catch (AggregateException) { _failed = true; }
+            return !_failed;
+        }
+    }
 }

@@ -199,6 +199,7 @@ public sealed partial class PhysicsWorld : IDisposable
         try
         {
             Flush();
+            MeshPieces.Advance();
             BeforeStep(dt);
             ChooseSwept(dt);
             WakeInWayOfKinematics();
