@@ -88,7 +88,11 @@ internal sealed class MeshPieceCache
             c.Steps++;
             if (!made && c.Steps >= StepsBeforeShapes) made = c.MakeNext();
         }
+        if (made) MadeAhead++;
     }
+
+    /// <summary>Shapes of prepared pieces made by <see cref="Advance"/> so far.</summary>
+    public int MadeAhead { get; private set; }
 
     /// <summary>Steps a prepared shape waits before its pieces are made (its split takes tens of ms).</summary>
     public const int StepsBeforeShapes = 30;

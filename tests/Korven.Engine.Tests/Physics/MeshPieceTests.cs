@@ -103,6 +103,27 @@ public sealed class MeshPieceTests
     }
 
     [Fact]
+    public void Pieces_of_a_prepared_shape_become_shapes_one_a_step_from_a_fixed_step_on_and_none_when_taken()
+    {
+        var (s, mc) = KinematicMesh(Vee(0.4f));
+        using var _ = s;
+        var cache = s.World.MeshPieces;
+        mc.PreparePieces(Vee(0.6f));
+        s.Steps(MeshPieceCache.StepsBeforeShapes - 1);
+        Assert.Equal(0, cache.MadeAhead);
+        s.Steps(1);
+        Assert.Equal(1, cache.MadeAhead);
+        s.Steps(MeshPieceCache.MaxPieces);
+        var made = cache.MadeAhead;
+        Assert.InRange(made, 2, 4);
+
+        mc.SharedMesh = Vee(0.6f);
+        Assert.Equal(1, cache.Built);
+        Assert.Equal(made, cache.MadeAhead);
+        Assert.Equal(made, mc.Shapes!.Count);
+    }
+
+    [Fact]
     public void A_folded_pusher_carries_the_balls_in_its_fold_without_letting_any_through()
     {
         var (s, mc) = KinematicMesh(Vee(0.4f));
