@@ -1,5 +1,6 @@
 using KORVEN.Engine.Injection;
 using KORVEN.Engine.Logging;
+using KORVEN.Engine.Profiling;
 using KORVEN.Engine.Routines;
 using KORVEN.Engine.SceneGraph;
 
@@ -40,6 +41,9 @@ public sealed partial class GameHost : IDisposable
 
     public HostOptions Options { get; }
     public Logger Log { get; } = new();
+
+    /// <summary>Off unless a bench or a test turns it on: which calls of a frame allocated.</summary>
+    public AllocationTrace AllocationTrace { get; } = new();
     public GameTime Time { get; }
     public RandomSource Random { get; }
     public IWallClock WallClock { get; }
@@ -112,8 +116,12 @@ public sealed partial class GameHost : IDisposable
         Lifecycle.RunGui();
         Renderer?.Draw(this);
 
+        var mark = AllocationTrace.Begin();
         Lifecycle.ProcessDestroyQueue();
+        AllocationTrace.End(mark, "destroy queue");
+        mark = AllocationTrace.Begin();
         Scenes.ProcessPendingLoad();
+        AllocationTrace.End(mark, "scene load");
         Routines.Compact();
         foreach (var system in _systemsSnapshot) Guard(system, static (s, _) => s.EndOfFrame(), 0f);
     }
@@ -138,8 +146,10 @@ public sealed partial class GameHost : IDisposable
 
     private void Guard(HostSystem system, Action<HostSystem, float> call, float dt)
     {
+        var mark = AllocationTrace.Begin();
         try { call(system, dt); }
         catch (Exception e) { Log.Exception(e, system.GetType().Name); }
+        AllocationTrace.End(mark, "system", system);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of a fixed delta (1/60 s unless given).</summary>

@@ -198,27 +198,40 @@ public sealed partial class PhysicsWorld : IDisposable
         long solver = 0;
         try
         {
+            var trace = _host.AllocationTrace;
+            var mark = trace.Begin();
             Flush();
+            trace.End(mark, "physics: colliders joining");
+            mark = trace.Begin();
             MeshPieces.Advance();
+            trace.End(mark, "physics: prepared pieces");
+            mark = trace.Begin();
             BeforeStep(dt);
             ChooseSwept(dt);
             WakeInWayOfKinematics();
             UpdateAuxiliaryContactPoints();
+            trace.End(mark, "physics: before step");
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             _world.Step(dt, MultiThreaded);
             SimulationTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
             solver = GC.GetAllocatedBytesForCurrentThread() - before;
             SolverAllocatedBytes += solver;
+            mark = trace.Begin();
             UpdateSleep(dt);
+            trace.End(mark, "physics: sleep");
+            mark = trace.Begin();
             AfterStep();
+            trace.End(mark, "physics: after step");
         }
         catch (Exception e)
         {
             _host.Log.Exception(e, "physics step");
         }
         var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var triggers = _host.AllocationTrace.Begin();
         RunTriggers();
+        _host.AllocationTrace.End(triggers, "physics: triggers");
         TriggerTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
         LastStepLayerAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - start - solver;
     }

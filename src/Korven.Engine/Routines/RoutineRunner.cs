@@ -134,8 +134,10 @@ public sealed class RoutineRunner
         while (r.IsRunning)
         {
             bool more;
+            var mark = _host.AllocationTrace.Begin();
             try { more = r.Body.MoveNext(); }
-            catch (Exception e) { Fail(r, e); return; }
+            catch (Exception e) { _host.AllocationTrace.End(mark, "routine", r.Body); Fail(r, e); return; }
+            _host.AllocationTrace.End(mark, "routine", r.Body);
             if (!r.IsRunning) return;
             if (!more) { Finish(r); return; }
             if (!Schedule(r, r.Body.Current)) return;

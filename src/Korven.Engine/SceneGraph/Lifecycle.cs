@@ -150,8 +150,10 @@ internal sealed class Lifecycle
 
     public void Invoke(Component c, Action<Component> call, string what)
     {
+        var mark = _host.AllocationTrace.Begin();
         try { call(c); }
         catch (Exception e) { _host.Log.Exception(e, $"{what} of {c}"); }
+        _host.AllocationTrace.End(mark, what, c);
     }
 
     public void QueueDestroy(GameObject go) => _destroyQueue.Add(go);
