@@ -82,7 +82,9 @@ public sealed partial class SceneRenderer
                 Bind(_shaders.DepthFor(first.Shader, instanced: true));
                 applyTicks += Stopwatch.GetTimestamp() - t0;
                 applyCalls++;
-                _stats.ShadowDrawCalls += DrawInstanced(first.ShadowMeshHandle, _list.OrderCount + b.First, b.Count);
+                _stats.ShadowDrawCalls += first.Shader == ShaderKind.ToonSphere
+                    ? _spheres.Draw(_sphereSlots[_list.OrderCount + b.First], b.Count)
+                    : DrawInstanced(first.ShadowMeshHandle, _list.OrderCount + b.First, b.Count);
             }
         }
         else
@@ -138,7 +140,9 @@ public sealed partial class SceneRenderer
                 Bind(_shaders.Get(first.Shader, instanced: true));
                 applyTicks += Stopwatch.GetTimestamp() - t0;
                 applyCalls++;
-                _stats.DrawCalls += DrawInstanced(first.MeshHandle, b.First, b.Count);
+                _stats.DrawCalls += first.Shader == ShaderKind.ToonSphere
+                    ? _spheres.Draw(_sphereSlots[b.First], b.Count)
+                    : DrawInstanced(first.MeshHandle, b.First, b.Count);
             }
             else
             {
