@@ -71,6 +71,7 @@ public sealed partial class SceneRenderer
 
         var items = _list.Items;
         var order = _list.ShadowOrder;
+        _stats.ShadowCasters = order.Length;
         long applyTicks = 0;
         var applyCalls = 0;
         if (batching)

@@ -183,19 +183,26 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _ambient = new Vector3(amb.R, amb.G, amb.B);
     }
 
+    /// <summary>Keeps what the camera sees, and the casters in the light's box whose shadow can land on it (<see cref="ShadowCull"/>).</summary>
     private void Cull(bool shadows)
     {
         var view = Frustum.From(_viewProj);
         var lightBox = Frustum.From(_lightViewProj);
+        var floor = float.MaxValue;
         for (var i = 0; i < _list.Count; i++)
         {
             ref var it = ref _list[i];
             it.Visible = view.Intersects(it.Center, it.Radius);
-            it.CastsShadow = shadows && it.CastsShadow && lightBox.Intersects(it.Center, it.Radius);
+            if (it.Visible) floor = MathF.Min(floor, it.Bottom);
+        }
+        for (var i = 0; i < _list.Count; i++)
+        {
+            ref var it = ref _list[i];
+            it.CastsShadow = shadows && it.CastsShadow && lightBox.Intersects(it.Center, it.Radius)
+                && (it.Visible || ShadowCull.CanShadowView(in view, -_toLight, floor, it.Center, it.Radius));
         }
     }
 
-    // spheres go to the sphere stream; their instance slots are kept (batches index them by position) but left unwritten
     private void FillInstances()
     {
         _instances.Clear();
