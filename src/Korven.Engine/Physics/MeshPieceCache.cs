@@ -109,8 +109,14 @@ internal sealed class MeshPieceCache
     }
 
     // no shared state: runs on worker threads too
-    private static List<JVector[]> Split(JVector[] verts, int[] indices, float thickness) =>
-        ConvexSplitter.Build(verts, indices, thickness, Tolerance, MaxPieces);
+    private static List<MeshPieceHull> Split(JVector[] verts, int[] indices, float thickness)
+    {
+        var groups = ConvexSplitter.Build(verts, indices, thickness, Tolerance, MaxPieces);
+        var hulls = new List<MeshPieceHull>(groups.Count);
+        foreach (var points in groups)
+            if (MeshPieceHull.Measure(points) is { } hull) hulls.Add(hull);
+        return hulls;
+    }
 
     private static int Find(List<Entry> list, ulong hash, ReadOnlySpan<JVector> verts, int[] indices, float thickness)
     {
@@ -148,14 +154,14 @@ internal sealed class MeshPieceCache
     }
 
     /// <summary>One shape: its key, its split (running or done) and, once made, its pieces.</summary>
-    private sealed class Entry(ulong hash, JVector[] verts, int[] indices, float thickness, Task<List<JVector[]>>? split)
+    private sealed class Entry(ulong hash, JVector[] verts, int[] indices, float thickness, Task<List<MeshPieceHull>>? split)
     {
         public readonly ulong Hash = hash;
         public readonly JVector[] Verts = verts;
         public readonly int[] Indices = indices;
         public readonly float Thickness = thickness;
         public int Steps;
-        private List<JVector[]>? _hulls;
+        private List<MeshPieceHull>? _hulls;
         private List<MeshPieceShape>? _pieces;
         private bool _failed;
 
@@ -202,7 +208,7 @@ internal sealed class MeshPieceCache
         private List<MeshPieceShape> NewPieces()
         {
             var pieces = new List<MeshPieceShape>(_hulls!.Count);
-            foreach (var points in _hulls) pieces.Add(new MeshPieceShape(points));
+            foreach (var hull in _hulls) pieces.Add(new MeshPieceShape(hull));
             return pieces;
         }
     }
