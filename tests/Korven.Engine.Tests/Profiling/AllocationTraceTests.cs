@@ -68,7 +68,7 @@ public sealed class AllocationTraceTests
     }
 
     [Fact]
-    public async Task Calls_nest_with_the_inner_one_recorded_first_and_deeper_and_other_threads_record_nothing()
+    public void Calls_nest_with_the_inner_one_recorded_first_and_deeper_and_other_threads_record_nothing()
     {
         var trace = new AllocationTrace { Enabled = true };
         var outer = trace.Begin();
@@ -77,7 +77,10 @@ public sealed class AllocationTraceTests
         trace.End(inner, "inner");
         GC.KeepAlive(new byte[256]);
         trace.End(outer, "outer");
-        await Task.Run(() => trace.End(trace.Begin(), "worker", new byte[64]));
+        // a thread of its own: a pool task may run on the very thread that made the trace
+        var worker = new Thread(() => trace.End(trace.Begin(), "worker", new byte[64]));
+        worker.Start();
+        worker.Join();
 
         Assert.Equal(2, trace.Count);
         Assert.Equal(("inner", 1), (trace[0].What, trace[0].Depth));
