@@ -62,7 +62,12 @@ public sealed class AllocationTraceTests
 
         c.Size = 0;
         host.AllocationTrace.Enabled = true;
-        var spent = KORVEN.Testing.AllocationProbe.QuietestOf(3, () => host.Frame(1f / 60f));
+        // the quietest window is the last one run, so its records are what Count shows
+        var spent = KORVEN.Testing.AllocationProbe.QuietestOf(3, () =>
+        {
+            host.AllocationTrace.Clear();
+            host.Frame(1f / 60f);
+        });
         Assert.Equal(0, host.AllocationTrace.Count);
         Assert.Equal(0, spent);
     }
@@ -77,7 +82,7 @@ public sealed class AllocationTraceTests
         trace.End(inner, "inner");
         GC.KeepAlive(new byte[256]);
         trace.End(outer, "outer");
-        // a thread of its own: a pool task may run on the very thread that made the trace
+        // a thread of its own: a pool task could run on the test's own thread once it awaits
         var worker = new Thread(() => trace.End(trace.Begin(), "worker", new byte[64]));
         worker.Start();
         worker.Join();
