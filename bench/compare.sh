@@ -13,7 +13,7 @@ dir=/tmp/korven-bench-old-$old
 [ -d "$dir" ] || git worktree add --detach "$dir" "$old" >/dev/null
 git -C "$dir" checkout -q -- bench && git -C "$dir" clean -qfd bench
 mkdir -p "$dir/bench/Korven.Bench/Game"
-for f in AllocationSampler BenchGame GameFrameBench LevelChangeBench RawCopy StepTimer; do
+for f in AllocationSampler BenchGame GameFrameBench JitWatch LevelChangeBench RawCopy SpikeProbe StepTimer; do
   cp "$here/bench/Korven.Bench/Game/$f.cs" "$dir/bench/Korven.Bench/Game/"
 done
 cat > "$dir/bench/Korven.Bench/Program.cs" <<'CS'

@@ -11,8 +11,11 @@ namespace KORVEN.Bench.Game;
 ///    apart from what Jitter2 allocates inside its own step (its pools growing; 0 on older engines);
 /// 2. the same scene copied into a bare Jitter2 world 3 s after the field is full, both stepped in alternating
 ///    blocks up to the win: our physics step (simulation, triggers, callbacks) against the raw World.Step.
-/// With --window-physics the game steps physics as the window does in live play.
-/// Usage: game [balls ...] [--levels N] [--seconds S] [--raw-only] [--play-only] [--window-physics]
+/// With --window-physics the game steps physics as the window does in live play. --seed N plays another
+/// seed (12345 by default). Each frame of play over 25 ms (or --spikes MS) is printed with its split:
+/// Jitter2's phases of its slowest step, our layer around the step, triggers, the rest of the frame,
+/// any garbage collection that ran in it, and with --jit the methods the runtime compiled during it.
+/// Usage: game [balls ...] [--levels N] [--seconds S] [--seed N] [--spikes MS] [--jit] [--raw-only] [--play-only] [--window-physics]
 /// </summary>
 public static class GameFrameBench
 {
@@ -26,6 +29,9 @@ public static class GameFrameBench
         var raw = true;
         var play = true;
         var window = false;
+        var seed = 12345;
+        var spikes = 25.0;
+        var jit = false;
         for (var i = 1; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,6 +41,9 @@ public static class GameFrameBench
                 case "--raw-only": play = false; break;
                 case "--play-only": raw = false; break;
                 case "--window-physics": window = true; break;
+                case "--seed": seed = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--spikes": spikes = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--jit": jit = true; break;
                 default: counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture)); break;
             }
         }
@@ -42,16 +51,17 @@ public static class GameFrameBench
         var failed = false;
         foreach (var n in counts)
         {
-            if (play) failed |= !Play(n, n >= 1000 ? 1 : levels, n >= 1000 ? Math.Min(seconds, 40f) : seconds, window);
-            if (raw) failed |= !Raw(n, window);
+            if (play) failed |= !Play(n, n >= 1000 ? 1 : levels, n >= 1000 ? Math.Min(seconds, 40f) : seconds, window, seed, spikes, jit);
+            if (raw) failed |= !Raw(n, window, seed);
         }
         return failed ? 2 : 0;
     }
 
-    private static bool Play(int balls, int levels, float budget, bool window)
+    private static bool Play(int balls, int levels, float budget, bool window, int seed, double spikes, bool jit)
     {
-        using var game = new BenchGame(balls, windowPhysics: window);
+        using var game = new BenchGame(balls, seed: seed, windowPhysics: window);
         using var sampler = new AllocationSampler();
+        using var probe = new SpikeProbe(game, spikes, jit);
         var host = game.Host;
         if (!host.RunUntil(() => game.Playing(0), 900, Dt))
         {
@@ -65,7 +75,13 @@ public static class GameFrameBench
         {
             var maxFrames = (int)(budget / Dt);
             var f = 0;
-            for (; f < maxFrames && !game.Won; f++) playFrames.Add(game, Frame(game), sampler);
+            for (; f < maxFrames && !game.Won; f++)
+            {
+                probe.BeginFrame();
+                var frame = Frame(game);
+                playFrames.Add(game, frame, sampler);
+                probe.EndFrame(frame.Ms, frame.PhysicsMs);
+            }
             if (!game.Won) break;
             won++;
             if (level + 1 == levels) break;
@@ -74,11 +90,12 @@ public static class GameFrameBench
             for (var i = 0; i < 900 && !game.Playing(level + 1); i++) changeFrames.Add(game, Frame(game), sampler);
         }
         var field = host.Scenes.FindObjectsOfType<KORVEN.Balls.Manager.BallsManager>().Sum(m => m.BallOnFieldCount);
-        Console.WriteLine($"game{(window ? " (window physics)" : "")}, {balls} balls asked on the field ({field} at the end): {won} of {levels} level(s) won in {playFrames.Count * Dt:F0} s of play; errors {game.Errors}{(game.FirstError is { } e ? ": " + e : "")}");
+        Console.WriteLine($"game{(window ? " (window physics)" : "")}, seed {seed}, {balls} balls asked on the field ({field} at the end): {won} of {levels} level(s) won in {playFrames.Count * Dt:F0} s of play; errors {game.Errors}{(game.FirstError is { } e ? ": " + e : "")}");
         Console.WriteLine($"  {"",-14} {"frames",7} {"mean ms",8} {"p95 ms",8} {"max ms",8} {">25 ms",7} {"physics ms",10} {"our B/frame",12} {"max bytes",10} {"Jitter2 B/f",12}");
         playFrames.Print("play");
         changeFrames.Print("level change");
         playFrames.PrintWorst();
+        probe.Print();
         Console.WriteLine($"  allocation samples over the run (about 100 KB each): {sampler.Totals(10)}");
         return game.Errors == 0;
     }
@@ -102,9 +119,9 @@ public static class GameFrameBench
         return (ms, game.Timer.FrameTicks * 1000.0 / Stopwatch.Frequency, bytes, JitterBytes(game) - jitter);
     }
 
-    private static bool Raw(int balls, bool window)
+    private static bool Raw(int balls, bool window, int seed)
     {
-        using var game = new BenchGame(balls, windowPhysics: window);
+        using var game = new BenchGame(balls, seed: seed, windowPhysics: window);
         var host = game.Host;
         if (!host.RunUntil(() => game.Playing(0), 900, Dt)) return false;
         // the field fills, the dropped balls settle and the autopilot is at work; at 2000 balls the

@@ -68,11 +68,13 @@ public sealed class UpgradesShopController : Component
     public int LevelOf(int id) => Model?.UpgradesDone is { } done && id >= 0 && id < done.Count ? done[id] : 0;
 
     /// <summary>The price of the next purchase of an upgrade, or null at its maximum or for an unknown id.</summary>
-    public int? NextPrice(int id)
+    public int? NextPrice(int id) => PriceOf(id, LevelOf(id));
+
+    /// <summary>The price of going from <paramref name="level"/> to the next level of an upgrade, or null past its maximum or for an unknown id.</summary>
+    public int? PriceOf(int id, int level)
     {
-        if (Model?.Prices is not { } prices || id < 0 || id >= prices.Count) return null;
-        var level = LevelOf(id);
-        return level < prices[id].Count ? prices[id][level] : null;
+        if (Model?.Prices is not { } prices || id < 0 || id >= prices.Count || prices[id] is not { } list) return null;
+        return level >= 0 && level < list.Count ? list[level] : null;
     }
 
     private UpgradesShopModel? LoadModel()

@@ -62,13 +62,18 @@ public sealed class AllocationTraceTests
 
         c.Size = 0;
         host.AllocationTrace.Enabled = true;
-        var spent = KORVEN.Testing.AllocationProbe.QuietestOf(3, () => host.Frame(1f / 60f));
+        // the quietest window is the last one run, so its records are what Count shows
+        var spent = KORVEN.Testing.AllocationProbe.QuietestOf(3, () =>
+        {
+            host.AllocationTrace.Clear();
+            host.Frame(1f / 60f);
+        });
         Assert.Equal(0, host.AllocationTrace.Count);
         Assert.Equal(0, spent);
     }
 
     [Fact]
-    public async Task Calls_nest_with_the_inner_one_recorded_first_and_deeper_and_other_threads_record_nothing()
+    public void Calls_nest_with_the_inner_one_recorded_first_and_deeper_and_other_threads_record_nothing()
     {
         var trace = new AllocationTrace { Enabled = true };
         var outer = trace.Begin();
@@ -77,7 +82,10 @@ public sealed class AllocationTraceTests
         trace.End(inner, "inner");
         GC.KeepAlive(new byte[256]);
         trace.End(outer, "outer");
-        await Task.Run(() => trace.End(trace.Begin(), "worker", new byte[64]));
+        // a thread of its own: a pool task could run on the test's own thread once it awaits
+        var worker = new Thread(() => trace.End(trace.Begin(), "worker", new byte[64]));
+        worker.Start();
+        worker.Join();
 
         Assert.Equal(2, trace.Count);
         Assert.Equal(("inner", 1), (trace[0].What, trace[0].Depth));
