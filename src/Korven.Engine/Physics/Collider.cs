@@ -78,8 +78,21 @@ public abstract class Collider : Component
     /// <summary>The centre of the primitive in the collider's own space (zero for meshes).</summary>
     internal abstract Vector3 LocalCenter { get; }
 
-    /// <summary>Makes ahead what <see cref="BuildShapes"/> can hand out again (a pool's clone, behind the loading screen).</summary>
-    internal virtual void PrepareShapes() { }
+    /// <summary>Makes ahead what joining the simulation would make (a pool's clone, behind the loading screen).</summary>
+    internal void PrepareShapes()
+    {
+        Shapes ??= new List<RigidBodyShape>(1);
+        if (_isTrigger)
+        {
+            Inside ??= new List<Collider>(16);
+            Scratch ??= new List<Collider>(16);
+        }
+        PrepareOwnShapes();
+        Host?.Physics.LearnStayListeners(this);
+    }
+
+    /// <summary>Makes ahead what <see cref="BuildShapes"/> can hand out again.</summary>
+    private protected virtual void PrepareOwnShapes() { }
 
     /// <summary>
     /// Builds the simulation shapes for a body whose frame differs from the collider's by

@@ -161,6 +161,7 @@ public sealed partial class PhysicsWorld
     private void Attach(Collider c)
     {
         var rb = c.FindRigidbody(requireLive: true);
+        LearnStayListeners(c);
         if (c.IsTrigger)
         {
             c.LiveAsTrigger = true;

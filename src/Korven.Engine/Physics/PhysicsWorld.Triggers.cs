@@ -86,6 +86,8 @@ public sealed partial class PhysicsWorld
     private void RunTriggers()
     {
         if (_disposed) return;
+        var trace = _host.AllocationTrace;
+        var mark = trace.Begin();
         try
         {
             MeasureTriggers();
@@ -94,6 +96,7 @@ public sealed partial class PhysicsWorld
         {
             _host.Log.Exception(e, "trigger overlaps");
         }
+        trace.End(mark, "physics: trigger overlaps");
         (_leftExits, _leftExitsDelivering) = (_leftExitsDelivering, _leftExits);
         Deliver(_leftExitsDelivering, TriggerKind.Exit);
         Deliver(_exits, TriggerKind.Exit);
@@ -301,6 +304,23 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Looks up, once per type, whether the components of a collider's object (and of its body's object)
+    /// listen to stays, so the first stay of play finds the answer made.
+    /// </summary>
+    internal void LearnStayListeners(Collider c)
+    {
+        LearnStayListeners(c.GameObject);
+        if (c.FindRigidbody(requireLive: false) is { } rb && rb.GameObject != c.GameObject) LearnStayListeners(rb.GameObject);
+    }
+
+    private void LearnStayListeners(GameObject go)
+    {
+        var components = go.Components;
+        var types = _host.TypeInfo;
+        for (var i = 0; i < components.Count; i++) types.ListensToStay(components[i].GetType());
+    }
+
     private void ForgetLeftExit(Collider trigger, Collider other)
     {
         for (var i = _leftExits.Count - 1; i >= 0; i--)
@@ -312,11 +332,13 @@ public sealed partial class PhysicsWorld
         if (!go.ActiveInHierarchy) return;
         var components = go.Components;
         var types = _host.TypeInfo;
+        var trace = _host.AllocationTrace;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (kind == TriggerKind.Stay && !types.ListensToStay(c.GetType())) continue;
             if (!c.IsActiveAndEnabled) continue;
+            var mark = trace.Begin();
             try
             {
                 switch (kind)
@@ -330,6 +352,7 @@ public sealed partial class PhysicsWorld
             {
                 _host.Log.Exception(e, $"OnTrigger{kind} of {c}");
             }
+            trace.End(mark, kind switch { TriggerKind.Enter => "OnTriggerEnter", TriggerKind.Stay => "OnTriggerStay", _ => "OnTriggerExit" }, c);
         }
     }
 }

@@ -33,7 +33,7 @@ public sealed class SphereCollider : Collider
 
     internal override Vector3 LocalCenter => _center;
 
-    internal override void PrepareShapes()
+    private protected override void PrepareOwnShapes()
     {
         if (_center == Vector3.Zero) _shape ??= new OwnedSphereShape(this, MathF.Max(_radius * MaxAbs(Transform.LossyScale), MinSize));
     }

@@ -154,6 +154,40 @@ public sealed class BodyReuseTests
         Assert.Null(template.GetComponent<SphereCollider>()!.KeptShape);
     }
 
+    private sealed class StayCounter : Component
+    {
+        public int Stays;
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
+    public void Pooled_clones_join_and_meet_a_trigger_for_the_first_time_without_allocating_in_the_physics_layer()
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var volume = s.TriggerBox(Vector3.Zero, new Vector3(4, 1, 4), "Volume");
+        var atVolume = volume.GameObject.AddComponent<StayCounter>();
+        var template = new GameObject("Ball") { Tag = "Ball" };
+        template.AddComponent<SphereCollider>().Radius = 0.15f;
+        template.AddComponent<Rigidbody>();
+        template.AddComponent<StayCounter>();
+        var poolGo = new GameObject("Pool");
+        var pool = poolGo.AddComponent<KORVEN.Engine.Pooling.ObjectPool>();
+        pool.Template = template;
+        s.Scene.Add(poolGo);
+        const int balls = 12;
+        for (var i = 0; i < balls; i++) Assert.True(pool.AddIdleClone());
+        s.World.ReserveBodies(balls);
+        s.Steps(2);
+        var spawned = Enumerable.Range(0, balls).Select(i => pool.Spawn(new Vector3(i % 4 - 1.5f, 0, i / 4 - 1), Quaternion.Identity)!).ToList();
+        s.Steps(1); // they join and enter
+        Assert.Equal(0, s.World.LastStepLayerAllocatedBytes);
+        s.Steps(1); // the first stays of both object kinds
+        Assert.Equal(0, s.World.LastStepLayerAllocatedBytes);
+        Assert.Equal(balls, atVolume.Stays);
+        Assert.All(spawned, b => Assert.Equal(1, b.GetComponent<StayCounter>()!.Stays));
+    }
+
     [Fact]
     public void Reserved_bodies_serve_joining_balls_without_new_ones()
     {
