@@ -191,10 +191,14 @@ internal sealed class MeshPieceCache
             return !_failed;
         }
 
-        /// <summary>The pieces, owned by <paramref name="owner"/>; copies when another body still carries them.</summary>
+        /// <summary>
+        /// The pieces, owned by <paramref name="owner"/>: copies when another body still carries them,
+        /// and new ones in place of a destroyed collider's (a new level's scoop makes its own, behind the fade).
+        /// </summary>
         public IReadOnlyList<RigidBodyShape> PiecesFor(Collider owner)
         {
             var pieces = _pieces!;
+            if (pieces.Count > 0 && pieces[0].Owner is { IsDestroyed: true }) pieces = _pieces = NewPieces();
             foreach (var p in pieces)
                 if (p.RigidBody is not null && p.Owner != owner)
                 {
