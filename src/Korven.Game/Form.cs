@@ -58,6 +58,18 @@ public class Form : Component
         set => formCollider = value;
     }
 
+    /// <summary>The most balls the holes take out of play over the level (see <see cref="Hole.MostBallsTaken"/>).</summary>
+    public int MostBallsTaken
+    {
+        get
+        {
+            var taken = 0;
+            foreach (var hole in holes)
+                if (hole is not null) taken += hole.MostBallsTaken;
+            return taken;
+        }
+    }
+
     /// <summary>Holes that have closed and paid so far.</summary>
     public int ClosedHoles => _closedHoles;
 

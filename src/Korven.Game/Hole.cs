@@ -57,6 +57,19 @@ public sealed class Hole : Component
 
     public bool HoleClosed { get; private set; }
 
+    /// <summary>
+    /// The most balls this hole takes out of play: the balls it needs and those of every bomb it can
+    /// release (bomb k needs k thresholds of clean balls while 75 or more are still missing).
+    /// </summary>
+    public int MostBallsTaken
+    {
+        get
+        {
+            var bombs = canSpawnBomb && ballsNeededForBomb > 0 ? Math.Max(0, ballsNeeded - MinMissingBallsForBomb) / ballsNeededForBomb : 0;
+            return Math.Max(0, ballsNeeded) + bombs * Math.Max(0, ballsInBomb);
+        }
+    }
+
     public event Action? OnHoleClosed;
 
     public void Construct(Bomb.Bomb bombPrefab, LevelsLoader levelsLoader, BallsSpawner ballsSpawner, BallsManager ballsManager,

@@ -90,8 +90,7 @@ public static class LiveBench
         Console.WriteLine(string.Format(inv, "  per frame: physics {0:F2} ms | scene cpu {1:F2} (shadow pass {2:F2}, prepare {3:F2}) | ui {4:F2} | present {5:F2} | rest of the game {6:F2}",
             t.Physics / frames, t.Scene / frames, t.Shadow / frames, t.Prepare / frames, t.Ui / frames, t.Present / frames, t.Rest / frames));
         var s = app.Renderer.LastFrame;
-        Console.WriteLine(string.Format(inv, "  last frame: {0} draw calls, {1} shadow draws, {2} objects, {3} triangles, {4} ui draws ({5} ui triangles)",
-            s.DrawCalls, s.ShadowDrawCalls, s.Objects, s.Triangles, app.Ui.LastFrame.Draws, app.Ui.LastFrame.Triangles));
+        Console.WriteLine(string.Format(inv, "  last frame: {0}; {1} ui draws ({2} ui triangles)", s, app.Ui.LastFrame.Draws, app.Ui.LastFrame.Triangles));
         Console.WriteLine(string.Format(inv, "LIVE balls={0} mean={1:F3} p95={2:F3} fps={3:F2} physics={4:F3} scene={5:F3} ui={6:F3} present={7:F3}",
             target, mean, p95, 1000.0 / mean, t.Physics / frames, t.Scene / frames, t.Ui / frames, t.Present / frames));
         return 0;

@@ -16,6 +16,8 @@ public struct DrawItem
     public Vector4 Params;
     public Vector3 Center;
     public float Radius;
+    /// <summary>The lowest world height of its bounds: how far down a shadow falling on it can reach.</summary>
+    public float Bottom;
     public bool CastsShadow;
     public bool Visible;
 

@@ -32,6 +32,18 @@ public struct Frustum
             && Vector4.Dot(_near, p) >= -radius && Vector4.Dot(_far, p) >= -radius;
     }
 
+    /// <summary>Whether a sphere moved from <paramref name="from"/> to <paramref name="to"/> touches the frustum on the way (conservative, like <see cref="Intersects"/>).</summary>
+    public readonly bool IntersectsSwept(Vector3 from, Vector3 to, float radius)
+    {
+        var a = new Vector4(from, 1f);
+        var b = new Vector4(to, 1f);
+        return Reaches(_left, a, b, radius) && Reaches(_right, a, b, radius) && Reaches(_bottom, a, b, radius)
+            && Reaches(_top, a, b, radius) && Reaches(_near, a, b, radius) && Reaches(_far, a, b, radius);
+    }
+
+    private static bool Reaches(Vector4 plane, Vector4 a, Vector4 b, float radius) =>
+        MathF.Max(Vector4.Dot(plane, a), Vector4.Dot(plane, b)) >= -radius;
+
     private static Vector4 Normalize(Vector4 plane)
     {
         var len = new Vector3(plane.X, plane.Y, plane.Z).Length();

@@ -5,10 +5,11 @@ public struct RenderStats
 {
     public int DrawCalls;
     public int ShadowDrawCalls;
+    public int ShadowCasters;
     public int Triangles;
     public int Objects;
     public int Batches;
 
     public override readonly string ToString() =>
-        $"{DrawCalls} draws + {ShadowDrawCalls} shadow draws, {Objects} objects in {Batches} batches, {Triangles} triangles";
+        $"{DrawCalls} draws + {ShadowDrawCalls} shadow draws, {Objects} objects in {Batches} batches, {ShadowCasters} shadow casters, {Triangles} triangles";
 }

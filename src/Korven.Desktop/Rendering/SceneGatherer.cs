@@ -93,6 +93,7 @@ public sealed class SceneGatherer
                 it.Params = new Vector4(1f, 0, 0, 0);
                 it.Center = p.Position;
                 it.Radius = p.Size * 0.71f;
+                it.Bottom = p.Position.Y - it.Radius;
                 it.CastsShadow = false;
                 it.Visible = true;
             }
@@ -197,6 +198,10 @@ public sealed class SceneGatherer
         var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
         it.Center = Vector3.Transform(info.Center, m);
         it.Radius = info.Radius * MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+        // the box's lowest corner (row vectors: world y = x M12 + y M22 + z M32 + M42)
+        var lo = info.BoundsMin;
+        var hi = info.BoundsMax;
+        it.Bottom = m.M42 + MathF.Min(lo.X * m.M12, hi.X * m.M12) + MathF.Min(lo.Y * m.M22, hi.Y * m.M22) + MathF.Min(lo.Z * m.M32, hi.Z * m.M32);
     }
 
     private ShaderKind Kind(Material material)

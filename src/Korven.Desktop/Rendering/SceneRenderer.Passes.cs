@@ -71,6 +71,7 @@ public sealed partial class SceneRenderer
 
         var items = _list.Items;
         var order = _list.ShadowOrder;
+        _stats.ShadowCasters = order.Length;
         long applyTicks = 0;
         var applyCalls = 0;
         if (batching)
@@ -82,7 +83,9 @@ public sealed partial class SceneRenderer
                 Bind(_shaders.DepthFor(first.Shader, instanced: true));
                 applyTicks += Stopwatch.GetTimestamp() - t0;
                 applyCalls++;
-                _stats.ShadowDrawCalls += DrawInstanced(first.ShadowMeshHandle, _list.OrderCount + b.First, b.Count);
+                _stats.ShadowDrawCalls += first.Shader == ShaderKind.ToonSphere
+                    ? _spheres.Draw(_sphereSlots[_list.OrderCount + b.First], b.Count)
+                    : DrawInstanced(first.ShadowMeshHandle, _list.OrderCount + b.First, b.Count);
             }
         }
         else
@@ -138,7 +141,9 @@ public sealed partial class SceneRenderer
                 Bind(_shaders.Get(first.Shader, instanced: true));
                 applyTicks += Stopwatch.GetTimestamp() - t0;
                 applyCalls++;
-                _stats.DrawCalls += DrawInstanced(first.MeshHandle, b.First, b.Count);
+                _stats.DrawCalls += first.Shader == ShaderKind.ToonSphere
+                    ? _spheres.Draw(_sphereSlots[b.First], b.Count)
+                    : DrawInstanced(first.MeshHandle, b.First, b.Count);
             }
             else
             {

@@ -25,6 +25,9 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly SceneGatherer _gatherer;
     private readonly DrawList _list = new();
     private readonly InstanceBuffer _instances = new();
+    private readonly SphereStream _spheres = new();
+    // per position in the main order, then the shadow order: the sphere's slot in the stream
+    private int[] _sphereSlots = new int[1024];
     private readonly ShaderLibrary _shaders;
     private readonly Mesh _spriteQuad = SpriteQuad();
     private ShadowMap? _shadowMap;
@@ -180,29 +183,47 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _ambient = new Vector3(amb.R, amb.G, amb.B);
     }
 
+    /// <summary>Keeps what the camera sees, and the casters in the light's box whose shadow can land on it (<see cref="ShadowCull"/>).</summary>
     private void Cull(bool shadows)
     {
         var view = Frustum.From(_viewProj);
         var lightBox = Frustum.From(_lightViewProj);
+        var floor = float.MaxValue;
         for (var i = 0; i < _list.Count; i++)
         {
             ref var it = ref _list[i];
             it.Visible = view.Intersects(it.Center, it.Radius);
-            it.CastsShadow = shadows && it.CastsShadow && lightBox.Intersects(it.Center, it.Radius);
+            if (it.Visible) floor = MathF.Min(floor, it.Bottom);
+        }
+        for (var i = 0; i < _list.Count; i++)
+        {
+            ref var it = ref _list[i];
+            it.CastsShadow = shadows && it.CastsShadow && lightBox.Intersects(it.Center, it.Radius)
+                && (it.Visible || ShadowCull.CanShadowView(in view, -_toLight, floor, it.Center, it.Radius));
         }
     }
 
     private void FillInstances()
     {
         _instances.Clear();
+        _spheres.Clear();
         var items = _list.Items;
-        foreach (var i in _list.Order) Write(in items[i]);
-        foreach (var i in _list.ShadowOrder) Write(in items[i]);
+        var positions = _list.OrderCount + _list.ShadowOrderCount;
+        if (_sphereSlots.Length < positions) Array.Resize(ref _sphereSlots, Math.Max(positions, _sphereSlots.Length * 2));
+        var at = 0;
+        foreach (var i in _list.Order) Write(in items[i], at++);
+        foreach (var i in _list.ShadowOrder) Write(in items[i], at++);
         _instances.Upload();
+        _spheres.Upload();
 
-        void Write(in DrawItem it)
+        void Write(in DrawItem it, int position)
         {
             ref var d = ref _instances.AddRef();
+            if (it.Shader == ShaderKind.ToonSphere)
+            {
+                _sphereSlots[position] = _spheres.Add(in it.World, it.Color, it.Params);
+                return;
+            }
             d.Model = it.World;
             d.Color = it.Color;
             d.Params = it.Params;
@@ -245,6 +266,7 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         _meshes.Clear();
         _store.Clear();
         _instances.Dispose();
+        _spheres.Dispose();
         _shadowMap?.Dispose();
         _shaders.Dispose();
     }

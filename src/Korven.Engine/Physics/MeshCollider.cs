@@ -69,19 +69,29 @@ public sealed class MeshCollider : Collider
     {
         var mesh = _sharedMesh;
         if (mesh is null || mesh.Vertices.Length == 0) return;
-        var src = mesh.Vertices;
-        var verts = new JVector[src.Length];
-        for (var i = 0; i < src.Length; i++) verts[i] = Vector3.Transform(src[i] * scale, rotation) + translation;
-        if (convex || _convex || mesh.Indices.Length < 3) BuildHull(verts, into);
+        var verts = Place(mesh, rotation, translation, scale);
+        var count = mesh.Vertices.Length;
+        if (convex || _convex || mesh.Indices.Length < 3) BuildHull(verts.AsSpan(0, count), into);
         else if (Registered && Owner is not null && _thickness > 0)
         {
-            if (_pieces && World is { } world) BuildPieces(world, verts, mesh.Indices, into);
+            if (_pieces && World is { } world) BuildPieces(world, verts, count, mesh.Indices, into);
             else BuildSlivers(verts, mesh.Indices, into);
         }
-        else BuildTriangles(verts, mesh.Indices, into);
+        else BuildTriangles(verts.AsSpan(0, count), mesh.Indices, into);
     }
 
-    private void BuildTriangles(JVector[] verts, int[] indices, List<RigidBodyShape> into)
+    // every shape copies what it keeps, so the placed vertices live in one array reused by each rebuild
+    private JVector[] _placed = [];
+
+    private JVector[] Place(Mesh mesh, Quaternion rotation, Vector3 translation, Vector3 scale)
+    {
+        var src = mesh.Vertices;
+        if (_placed.Length < src.Length) _placed = new JVector[src.Length];
+        for (var i = 0; i < src.Length; i++) _placed[i] = Vector3.Transform(src[i] * scale, rotation) + translation;
+        return _placed;
+    }
+
+    private void BuildTriangles(ReadOnlySpan<JVector> verts, int[] indices, List<RigidBodyShape> into)
     {
         var count = indices.Length / 3 * 3;
         var mesh = TriangleMesh.Create<JVector>(verts, indices.AsSpan(0, count), ignoreDegenerated: true);
@@ -130,20 +140,16 @@ public sealed class MeshCollider : Collider
         if (FindRigidbody(requireLive: false) is not { IsKinematic: true } body || mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return;
         // placed as joining the body would place it (also before it joined)
         PhysicsWorld.RelativePose(Transform, body.Transform, out var offset, out var turn);
-        var scale = Transform.LossyScale;
-        var src = mesh.Vertices;
-        var verts = new JVector[src.Length];
-        for (var i = 0; i < src.Length; i++) verts[i] = Vector3.Transform(src[i] * scale, turn) + offset;
-        world.MeshPieces.Prepare(verts, mesh.Indices, _thickness);
+        world.MeshPieces.Prepare(Place(mesh, turn, offset, Transform.LossyScale), mesh.Vertices.Length, mesh.Indices, _thickness);
     }
 
-    private void BuildPieces(PhysicsWorld world, JVector[] verts, int[] indices, List<RigidBodyShape> into)
+    private void BuildPieces(PhysicsWorld world, JVector[] verts, int count, int[] indices, List<RigidBodyShape> into)
     {
-        var pieces = world.MeshPieces.Get(verts, indices, _thickness);
-        for (var i = 0; i < pieces.Count; i++) into.Add(new OwnedTransformedShape(this, pieces[i], JVector.Zero, JMatrix.Identity));
+        var pieces = world.MeshPieces.Get(this, verts, count, indices, _thickness);
+        for (var i = 0; i < pieces.Count; i++) into.Add(pieces[i]);
     }
 
-    private void BuildHull(JVector[] verts, List<RigidBodyShape> into)
+    private void BuildHull(ReadOnlySpan<JVector> verts, List<RigidBodyShape> into)
     {
         var unique = new List<JVector>(verts.Length);
         var seen = new HashSet<JVector>();

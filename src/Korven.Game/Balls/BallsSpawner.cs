@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using KORVEN.Balls.Manager;
 using KORVEN.Engine.Injection;
+using KORVEN.Engine.Particles;
 using KORVEN.Engine.Physics;
 using KORVEN.Engine.Pooling;
 using KORVEN.Engine.Routines;
@@ -17,13 +18,15 @@ namespace KORVEN.Balls;
 /// <see cref="minimumBallsOnField"/> balls are on the field, drops enough packs of pooled balls to
 /// overshoot the shortfall, each at an area-weighted point of the spawn zones at least 3 units from
 /// the scoop and from height 3. Balls of a pack leave one at a time, <see cref="ballSpawnDelay"/>
-/// apart. The pool's first fill, behind the loading screen, makes the whole field plus the preload
-/// count (the field's balls leave the pool, the preload stays idle for the balls that replace those
-/// the holes take) and parks a physics body and a tween for each field ball. In the background the
-/// pool is topped up to the preload count whenever its idle stock falls below half of it. The fill makes
-/// <see cref="FillClonesPerFrame"/> clones a frame (about 5 ms, so 300 balls' fill ends inside the
-/// half-second fade-out), the top-ups, in play, <see cref="ClonesPerFrame"/>, so neither stalls a
-/// frame (a spawn that finds the pool empty still clones at once).
+/// apart. The pool's first fill, behind the loading screen, makes the whole field, the balls the form
+/// can take out of play and the preload count (the field's balls leave the pool, the rest stays idle
+/// for the balls that replace those the holes and bombs take), parks a physics body for every idle
+/// clone (balls held in the scoop, the holes and the form keep theirs while the field is refilled)
+/// a tween for each field ball and particle buffers for the form's balls. In the background the pool is topped up to the preload count
+/// whenever its idle stock falls below half of it. The fill makes <see cref="FillClonesPerFrame"/>
+/// clones a frame (about 5 ms, so 300 balls' fill ends inside the half-second fade-out), the top-ups,
+/// in play, <see cref="ClonesPerFrame"/>, so neither stalls a frame (a spawn that finds the pool empty
+/// still clones at once).
 /// </summary>
 public sealed class BallsSpawner : Component
 {
@@ -47,6 +50,8 @@ public sealed class BallsSpawner : Component
     private BallsManager _ballsManager = null!;
     private SpawnZonesManager _spawnZonesManager = null!;
     private Transform _scoopTransform = null!;
+    // what the holes can take out of play sizes the first fill; a level without a form takes nothing
+    [Inject(Optional = true)] private Form? _form = null;
 
     public void Construct(BallsManager ballsManager, SpawnZonesManager spawnZonesManager, [Inject(Id = LevelPrefabInstaller.ScoopTransformId)] Transform scoopTransform)
     {
@@ -147,17 +152,19 @@ public sealed class BallsSpawner : Component
 
     public void DespawnPooledBall(BallC ballC) => pool.Despawn(ballC.GO);
 
-    // a body per field ball, and a tween each: the level-end hide volume shrinks every ball it meets
-    private void ReserveForField()
+    // A tween for each field ball: the level-end hide volume shrinks every ball it meets. Particle
+    // buffers for twice the balls the form can take (balls still falling through an opening when its
+    // hole closes join the form too): the level-end burst plays all their effects within a second.
+    private void ReserveForLevelEnd()
     {
-        var field = minimumBallsOnField + packSize;
-        RequireHost.Physics.ReserveBodies(field - _ballsManager.BallOnFieldCount);
         var tweens = RequireHost.Tweens();
-        tweens.SetCapacity(Math.Max(tweens.TweenCapacity, field + Core.GameManager.TweenCapacity), tweens.SequenceCapacity);
+        tweens.SetCapacity(Math.Max(tweens.TweenCapacity, minimumBallsOnField + packSize + Core.GameManager.TweenCapacity), tweens.SequenceCapacity);
+        if (pool.Template?.GetComponent<ParticleSystem>() is { } effect)
+            RequireHost.GetSystem<ParticleSimulation>().ReserveBuffers(effect.Main.MaxParticles, 2 * (_form?.MostBallsTaken ?? 0));
     }
 
-    /// <summary>Clones the first fill makes: a full field (one pack over, as the spawner overshoots) and the preload.</summary>
-    internal int FirstFillCount => minimumBallsOnField + packSize + pool.PreloadCount;
+    /// <summary>Clones the first fill makes: a full field (one pack over, as the spawner overshoots), the balls the form can take and the preload.</summary>
+    internal int FirstFillCount => minimumBallsOnField + packSize + (_form?.MostBallsTaken ?? 0) + pool.PreloadCount;
 
     private IEnumerator IE_PoolPreload()
     {
@@ -174,7 +181,7 @@ public sealed class BallsSpawner : Component
                 // the count is fixed when the fill starts: balls spawned meanwhile wait for the next check
                 var missing = (fill ? FirstFillCount : pool.PreloadCount) - pool.IdleCount;
                 var perFrame = fill ? FillClonesPerFrame : ClonesPerFrame;
-                if (fill) ReserveForField();
+                if (fill) ReserveForLevelEnd();
                 while (missing > 0)
                 {
                     for (var i = 0; i < perFrame && missing > 0; i++)
@@ -186,10 +193,10 @@ public sealed class BallsSpawner : Component
                         }
                         else missing = 0; // at capacity
                     }
+                    // a body for each clone as it is made; static colliders joining meanwhile take parked ones, so this tops those up too
+                    RequireHost.Physics.ReserveBodies(pool.IdleCount);
                     if (missing > 0) yield return Wait.Frame;
                 }
-                // the level's static colliders joined meanwhile and took parked bodies: the first wave still finds one each
-                if (fill) ReserveForField();
             }
             yield return wait;
         }

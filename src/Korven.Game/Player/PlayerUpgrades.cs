@@ -1,3 +1,4 @@
+using KORVEN.Core;
 using KORVEN.Core.Settings;
 using KORVEN.Engine.Physics;
 using KORVEN.Engine.Rendering;
@@ -10,9 +11,10 @@ namespace KORVEN.Player;
 /// Applies upgrade levels to the level's player: speed to the movement and the stickman's look, scoop
 /// width and height to blend shapes 0 and 1 of the scoop, its cap and its ball volume, whose colliders
 /// then take the baked shape. Level 0 leaves the template as it is. It registers with the shop when
-/// created (which applies the saved levels) and leaves it when destroyed. The scoop's next width and
-/// next height (what one more purchase makes) have their collider pieces built ahead on a worker
-/// thread, at the start and after each reshape, so a purchase never decomposes a new shape in its frame.
+/// created (which applies the saved levels) and leaves it when destroyed. Scoop shapes purchases can
+/// make have their collider pieces built ahead (see <see cref="MeshCollider.PreparePieces"/>): at the
+/// start every shape the coins can reach in this level and the next of each, after each reshape the
+/// next width and next height, so a purchase never decomposes or makes a shape in its frame.
 /// </summary>
 public sealed class PlayerUpgrades : Component
 {
@@ -45,8 +47,12 @@ public sealed class PlayerUpgrades : Component
 
     protected override void OnDestroy() => _upgradesShopController.ClearPlayerUpgradesRef(this);
 
-    // the saved levels were applied on registering; the scene is live by now
-    protected override void Start() => PrepareNextShapes();
+    // the saved levels were applied on registering; the scene is live by now, behind the loading screen
+    protected override void Start()
+    {
+        MakeColliderMeshes();
+        PrepareReachableShapes();
+    }
 
     public void SetSpeed(int upgradesCount)
     {
@@ -81,29 +87,75 @@ public sealed class PlayerUpgrades : Component
         PrepareNextShapes();
     }
 
+    /// <summary>Scoop shapes built ahead as a level starts, nearest first.</summary>
+    public const int MaxShapesAhead = 12;
+
+    // every shape purchases can make in this level with the coins at its start, and the next one of
+    // each (coins earned in play may pay for it), nearest first: built behind the loading screen, so
+    // purchases in play find their shapes made
+    private void PrepareReachableShapes()
+    {
+        var coins = SimpleSaver.For(Host)?.Coins ?? 0;
+        var maxWidth = _basicSettings.ScoopWidth.Count;
+        var maxHeight = _basicSettings.ScoopHeight.Count;
+        var prepared = 0;
+        for (var step = 1; step <= maxWidth + maxHeight && prepared < MaxShapesAhead; step++)
+            for (var w = _widthLevel; w <= Math.Min(maxWidth, _widthLevel + step) && prepared < MaxShapesAhead; w++)
+            {
+                var h = _heightLevel + step - (w - _widthLevel);
+                if (h > maxHeight || Cost(w, h) is not { } cost) continue;
+                var viaWidth = w > _widthLevel && cost - PriceOf(UpgradesShopController.ScoopWidthId, w - 1) <= coins;
+                var viaHeight = h > _heightLevel && cost - PriceOf(UpgradesShopController.ScoopHeightId, h - 1) <= coins;
+                if (!viaWidth && !viaHeight) continue;
+                PrepareShape(w, h);
+                prepared++;
+            }
+    }
+
+    // coins from the levels applied now to width w and height h; null when the shop does not sell that far
+    private long? Cost(int width, int height)
+    {
+        long cost = 0;
+        for (var l = _widthLevel; l < width; l++) cost += PriceOf(UpgradesShopController.ScoopWidthId, l);
+        for (var l = _heightLevel; l < height; l++) cost += PriceOf(UpgradesShopController.ScoopHeightId, l);
+        return cost < int.MaxValue ? cost : null;
+    }
+
+    private long PriceOf(int id, int level) => _upgradesShopController.PriceOf(id, level) ?? int.MaxValue;
+
     private void PrepareNextShapes()
     {
-        PrepareNext(WidthBlendShape, _basicSettings.ScoopWidth, _widthLevel + 1);
-        PrepareNext(HeightBlendShape, _basicSettings.ScoopHeight, _heightLevel + 1);
+        PrepareShape(_widthLevel + 1, _heightLevel);
+        PrepareShape(_widthLevel, _heightLevel + 1);
     }
 
-    // past the list's end a purchase keeps the last entry, which is the shape already built
-    private void PrepareNext(int blendShape, List<float> values, int level)
+    // past a list's end a purchase keeps its last entry, which is a shape already built
+    private void PrepareShape(int width, int height)
     {
-        if (level > values.Count) return;
-        PrepareNext(_scoopSkinnedRenderer, blendShape, values[level - 1]);
-        PrepareNext(_scoopCapSkinnedRenderer, blendShape, values[level - 1]);
+        if (width > _basicSettings.ScoopWidth.Count || height > _basicSettings.ScoopHeight.Count) return;
+        PrepareShape(_scoopSkinnedRenderer, width, height);
+        PrepareShape(_scoopCapSkinnedRenderer, width, height);
     }
 
-    private void PrepareNext(SkinnedMeshRenderer renderer, int blendShape, float weight)
+    private void PrepareShape(SkinnedMeshRenderer renderer, int width, int height)
     {
-        if (renderer.Mesh is not { } mesh || blendShape >= mesh.BlendShapes.Count || renderer.GetComponent<MeshCollider>() is not { } collider) return;
+        if (renderer.Mesh is not { } mesh || renderer.GetComponent<MeshCollider>() is not { } collider) return;
         // the renderer keeps weights only up to the highest one set
         if (_nextWeights.Length != mesh.BlendShapes.Count) _nextWeights = new float[mesh.BlendShapes.Count];
         for (var i = 0; i < _nextWeights.Length; i++) _nextWeights[i] = renderer.GetBlendShapeWeight(i);
-        _nextWeights[blendShape] = weight;
+        if (!SetNextWeight(WidthBlendShape, _basicSettings.ScoopWidth, width, _widthLevel)) return;
+        if (!SetNextWeight(HeightBlendShape, _basicSettings.ScoopHeight, height, _heightLevel)) return;
         mesh.BakeInto(_nextWeights, _nextShape ??= new Mesh("next scoop shape"));
         collider.PreparePieces(_nextShape);
+    }
+
+    // a level not applied yet takes its entry; the applied one keeps the weight the renderer has
+    private bool SetNextWeight(int blendShape, List<float> values, int level, int applied)
+    {
+        if (level == applied || level <= 0) return true;
+        if (blendShape >= _nextWeights.Length) return false;
+        _nextWeights[blendShape] = values[level - 1];
+        return true;
     }
 
     private void SetWeight(SkinnedMeshRenderer renderer, int blendShape, float weight)
@@ -138,6 +190,23 @@ public sealed class PlayerUpgrades : Component
         UpdCollider(_scoopTriggerSkinnedRenderer);
     }
 
+    private Mesh ColliderMesh(SkinnedMeshRenderer renderer)
+    {
+        if (!_colliderMeshes.TryGetValue(renderer, out var mesh))
+        {
+            mesh = new Mesh((renderer.Mesh?.Name ?? renderer.Name) + " (baked)");
+            _colliderMeshes.Add(renderer, mesh);
+        }
+        return mesh;
+    }
+
+    // the meshes reshapes bake into, sized by a bake of the shape as it is (not given to the colliders)
+    private void MakeColliderMeshes()
+    {
+        foreach (var renderer in (ReadOnlySpan<SkinnedMeshRenderer>)[_scoopSkinnedRenderer, _scoopCapSkinnedRenderer, _scoopTriggerSkinnedRenderer])
+            if (renderer.Mesh is not null) renderer.BakeMesh(ColliderMesh(renderer));
+    }
+
     private void UpdCollider(SkinnedMeshRenderer skinnedMeshRenderer)
     {
         var collider = skinnedMeshRenderer.GetComponent<MeshCollider>();
@@ -146,13 +215,8 @@ public sealed class PlayerUpgrades : Component
             Log.Error($"'{skinnedMeshRenderer.Name}' has no MeshCollider to take its reshaped mesh; its collider keeps its shape.");
             return;
         }
-        if (!_colliderMeshes.TryGetValue(skinnedMeshRenderer, out var mesh))
-        {
-            mesh = new Mesh((skinnedMeshRenderer.Mesh?.Name ?? skinnedMeshRenderer.Name) + " (baked)");
-            _colliderMeshes.Add(skinnedMeshRenderer, mesh);
-        }
+        var mesh = ColliderMesh(skinnedMeshRenderer);
         skinnedMeshRenderer.BakeMesh(mesh);
-        collider.SharedMesh = null;
-        collider.SharedMesh = mesh;
+        collider.SharedMesh = mesh; // rebuilds also when it is the mesh it had
     }
 }

@@ -54,7 +54,27 @@ public sealed class UI_UpgradesShop : Component
 
     public void InvokeButtonPressed(int id) => OnUpgradeButtonPressed?.Invoke(id);
 
-    public void SetModel(UpgradesShopModel model) => _model = model;
+    public void SetModel(UpgradesShopModel model)
+    {
+        _model = model;
+        if (model.Prices is not { } prices) return;
+        foreach (var list in prices)
+        {
+            if (list is null) continue;
+            foreach (var price in list) PriceText(price);
+            for (var level = 0; level <= list.Count; level++) LevelText(level);
+        }
+    }
+
+    // every price and level text the model can show, made when it is set: showing the panel or buying makes none
+    private readonly Dictionary<int, string> _priceTexts = new();
+    private readonly Dictionary<int, string> _levelTexts = new();
+
+    private string PriceText(int price) =>
+        _priceTexts.TryGetValue(price, out var text) ? text : _priceTexts[price] = price.ToString(CultureInfo.InvariantCulture) + "$";
+
+    private string LevelText(int level) =>
+        _levelTexts.TryGetValue(level, out var text) ? text : _levelTexts[level] = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level);
 
     public void UpdateView()
     {
@@ -82,10 +102,10 @@ public sealed class UI_UpgradesShop : Component
             {
                 item.SetMaxUpgrades(false);
                 var price = prices[i][level];
-                item.SetPrice(price.ToString(CultureInfo.InvariantCulture) + "$");
+                item.SetPrice(PriceText(price));
                 item.SetInteractable(coins >= price);
             }
-            item.SetLevel(string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level));
+            item.SetLevel(LevelText(level));
             // a level bought while the panel is up pops its item
             if (canvas.Enabled && level > _shownLevels[i]) Pop(item.Transform);
             _shownLevels[i] = level;

@@ -103,7 +103,7 @@ public sealed class MeshPieceTests
     }
 
     [Fact]
-    public void Pieces_of_a_prepared_shape_become_shapes_one_a_step_from_a_fixed_step_on_and_none_when_taken()
+    public void Pieces_of_a_prepared_shape_are_made_at_a_fixed_step_and_the_collider_taking_it_makes_none()
     {
         var (s, mc) = KinematicMesh(Vee(0.4f));
         using var _ = s;
@@ -112,15 +112,67 @@ public sealed class MeshPieceTests
         s.Steps(MeshPieceCache.StepsBeforeShapes - 1);
         Assert.Equal(0, cache.MadeAhead);
         s.Steps(1);
-        Assert.Equal(1, cache.MadeAhead);
-        s.Steps(MeshPieceCache.MaxPieces);
         var made = cache.MadeAhead;
         Assert.InRange(made, 2, 4);
+        s.Steps(5);
+        Assert.Equal(made, cache.MadeAhead);
 
         mc.SharedMesh = Vee(0.6f);
         Assert.Equal(1, cache.Built);
         Assert.Equal(made, cache.MadeAhead);
         Assert.Equal(made, mc.Shapes!.Count);
+    }
+
+    [Fact]
+    public void A_shape_is_handed_back_to_the_collider_that_takes_it_again_and_a_second_body_gets_its_own_copies()
+    {
+        var (s, mc) = KinematicMesh(Vee(0.4f));
+        using var _ = s;
+        var first = mc.Shapes!.ToList();
+        mc.SharedMesh = Vee(0.6f);
+        s.Steps(1);
+        mc.SharedMesh = Vee(0.4f);
+        s.Steps(1);
+        Assert.Equal(first, mc.Shapes!);
+
+        var other = new GameObject("Other pusher");
+        other.Transform.Position = mc.Transform.Position;
+        var oc = other.AddComponent<MeshCollider>();
+        oc.ConvexPieces = true;
+        oc.SharedMesh = Vee(0.4f);
+        other.AddComponent<Rigidbody>().IsKinematic = true;
+        s.Scene.Add(other);
+        s.Steps(1);
+
+        Assert.Equal(2, s.World.MeshPieces.Built); // the second body's copies are no new decomposition
+        Assert.Equal(first.Count, oc.Shapes!.Count);
+        Assert.Empty(oc.Shapes!.Intersect(first));
+        Assert.All(mc.Shapes!, p => Assert.Same(mc, ((IOwnedShape)p).Owner));
+        Assert.All(oc.Shapes!, p => Assert.Same(oc, ((IOwnedShape)p).Owner));
+    }
+
+    [Fact]
+    public void A_new_collider_taking_the_shape_of_a_destroyed_one_gets_new_pieces_without_a_new_decomposition()
+    {
+        var (s, mc) = KinematicMesh(Vee(0.4f));
+        using var _ = s;
+        var old = mc.Shapes!.ToList();
+        mc.GameObject.Destroy();
+        s.Steps(1);
+
+        var go = new GameObject("Next level's pusher");
+        go.Transform.Position = new Vector3(0, 0.35f, -3f);
+        var next = go.AddComponent<MeshCollider>();
+        next.ConvexPieces = true;
+        next.SharedMesh = Vee(0.4f);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        s.Scene.Add(go);
+        s.Steps(1);
+
+        Assert.Equal(1, s.World.MeshPieces.Built);
+        Assert.Equal(old.Count, next.Shapes!.Count);
+        Assert.Empty(next.Shapes!.Intersect(old));
+        Assert.All(next.Shapes!, p => Assert.Same(next, ((IOwnedShape)p).Owner));
     }
 
     [Fact]

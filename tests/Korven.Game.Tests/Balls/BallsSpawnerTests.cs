@@ -146,7 +146,6 @@ public sealed class BallsSpawnerTests
         var fill = spawner.minimumBallsOnField + spawner.packSize + 100;
         Assert.Equal(fill, spawner.FirstFillCount);
         Assert.InRange(pool.IdleCount, 1, BallsSpawner.FillClonesPerFrame);
-        Assert.True(f.Host.Physics.ParkedBodyCount >= spawner.minimumBallsOnField + spawner.packSize, "a body is parked for each field ball");
         Assert.True(f.Host.GetSystem<KORVEN.Engine.Tweens.TweenSystem>().TweenCapacity >= spawner.minimumBallsOnField + spawner.packSize, "a tween is ready for each field ball");
         var frames = 0;
         while (pool.IdleCount < fill && frames < 40)
@@ -155,18 +154,18 @@ public sealed class BallsSpawnerTests
             f.Host.Frame(1f / 60f);
             frames++;
             Assert.InRange(pool.IdleCount - before, 0, BallsSpawner.FillClonesPerFrame);
+            Assert.True(f.Host.Physics.ParkedBodyCount >= pool.IdleCount, $"{f.Host.Physics.ParkedBodyCount} bodies parked for {pool.IdleCount} clones");
         }
         Assert.Equal(fill, pool.IdleCount);
         Assert.Equal((fill - 1) / BallsSpawner.FillClonesPerFrame, frames);
     }
 
     [Fact]
-    public void Static_colliders_joining_during_the_first_fill_leave_a_body_parked_for_each_field_ball()
+    public void Every_clone_of_the_first_fill_finds_a_parked_body_also_after_static_colliders_joined_during_it()
     {
         var (f, spawner, pool) = Level(0, 100, FarZone);
         using var _f = f;
-        var field = spawner.minimumBallsOnField + spawner.packSize;
-        var parked = f.Host.Physics.ParkedBodyCount;
+        spawner.minimumBallsOnField = 0;
         for (var i = 0; i < 12; i++)
         {
             var wall = new GameObject("Wall" + i);
@@ -174,11 +173,15 @@ public sealed class BallsSpawnerTests
             wall.AddComponent<KORVEN.Engine.Physics.BoxCollider>().Size = Vector3.One;
             f.Host.Scenes.Active!.Add(wall);
         }
-        f.Host.Frame(1f / 60f);
-        Assert.True(f.Host.Physics.ParkedBodyCount < parked, "the walls took parked bodies");
         f.Host.RunUntil(() => pool.IdleCount == spawner.FirstFillCount, 40);
+        var parked = f.Host.Physics.ParkedBodyCount;
+        var clones = pool.IdleCount;
+
+        // balls held in the scoop, the holes and the form keep their bodies: every clone may be out at once
+        for (var i = 0; i < clones; i++) pool.Spawn(new Vector3(-20 + i % 40, 1 + i / 40, 20), Quaternion.Identity);
         f.Host.Frame(1f / 60f);
-        Assert.True(f.Host.Physics.ParkedBodyCount >= field, $"{f.Host.Physics.ParkedBodyCount} bodies parked for {field} field balls");
+
+        Assert.Equal(parked - clones, f.Host.Physics.ParkedBodyCount);
     }
 
     [Theory]

@@ -61,6 +61,31 @@ public sealed class HoleTests : IDisposable
         Assert.Same(_f.Balls.Materials.GetBallMat(Enums.LevelColor.LevelColor1), bomb.rend.SharedMaterial);
     }
 
+    [Theory]
+    [InlineData(100, 10, true, 2)] // thresholds at 10 and 20 clean balls; at 30 only 70 are missing
+    [InlineData(85, 10, true, 1)]
+    [InlineData(84, 10, true, 0)]
+    [InlineData(100, 10, false, 0)]
+    [InlineData(6, 200, true, 0)]
+    public void The_most_balls_a_hole_takes_are_those_it_needs_and_those_of_every_bomb_it_can_release(int ballsNeeded, int perBomb, bool bombs, int released)
+    {
+        var hole = _f.AddHole(Enums.LevelColor.LevelColor1, ballsNeeded, h =>
+        {
+            h.ballsNeededForBomb = perBomb;
+            h.canSpawnBomb = bombs;
+        });
+        // every threshold is judged before the first bomb could go off and put balls into the volume
+        for (var collected = perBomb; collected < ballsNeeded; collected += perBomb)
+        {
+            _f.Collect(hole.formBallTrigger, perBomb, Enums.LevelColor.LevelColor1);
+            RunSeconds(Step);
+        }
+        RunSeconds(0.6f);
+
+        Assert.Equal(released, BombsOf(hole));
+        Assert.Equal(ballsNeeded + released * hole.ballsInBomb, hole.MostBallsTaken);
+    }
+
     [Fact]
     public void A_closed_hole_refuses_its_bomb_but_a_pending_one_is_still_released()
     {

@@ -1,13 +1,15 @@
 #version 330
 // Balls as quads facing the camera; sphere.fs finds the sphere's surface on each pixel's ray, so a
-// ball is round at any size from four vertices. The quad is the sprite quad (corners at +-0.5 on
-// XZ); the model matrix's translation is the centre and its first column's length the radius.
-layout(location = 0) in vec3 vertexPosition;
+// ball is round at any size from four vertices. Batched, the balls come as one vertex stream
+// (SphereStream: centre and radius, four vertices a ball, the corner from the vertex's index); one
+// by one, the quad is the sprite quad (corners at +-0.5 on XZ), the model matrix's translation the
+// centre and its first column's length the radius.
 #ifdef INSTANCED
-layout(location = 10) in mat4 instanceTransform;
+layout(location = 10) in vec4 sphere;
 layout(location = 14) in vec4 instanceColor;
 layout(location = 15) in vec4 instanceParams;
 #else
+layout(location = 0) in vec3 vertexPosition;
 uniform mat4 matModel;
 uniform vec4 objectColor;
 uniform vec4 objectParams;
@@ -24,16 +26,19 @@ out vec4 fragParams;
 void main()
 {
 #ifdef INSTANCED
-    mat4 model = instanceTransform;
+    vec3 c = sphere.xyz;
+    float r = sphere.w;
+    int k = gl_VertexID & 3;
+    vec2 corner = vec2(k == 1 || k == 2 ? 1.0 : -1.0, k >= 2 ? 1.0 : -1.0);
     fragColor = instanceColor;
     fragParams = instanceParams;
 #else
-    mat4 model = matModel;
+    vec3 c = matModel[3].xyz;
+    float r = length(matModel[0].xyz);
+    vec2 corner = vertexPosition.xz * 2.0;
     fragColor = objectColor;
     fragParams = objectParams;
 #endif
-    vec3 c = model[3].xyz;
-    float r = length(model[0].xyz);
     vec3 toCamera = cameraPos - c;
     float d = max(length(toCamera), r * 1.05);
     vec3 f = toCamera / max(length(toCamera), 1e-6);
@@ -42,7 +47,6 @@ void main()
     vec3 up = cross(f, right);
     // seen in perspective the outline is wider than the radius: cover the tangent cone at the centre
     float half_ = r / sqrt(1.0 - (r * r) / (d * d));
-    vec2 corner = vertexPosition.xz * 2.0;
     vec3 world = c + (corner.x * right + corner.y * up) * half_;
     fragPosition = world;
     sphereCenter = c;
