@@ -51,7 +51,7 @@ public sealed class PlayerUpgrades : Component
     // the saved levels were applied on registering; the scene is live by now, behind the loading screen
     protected override void Start()
     {
-        MakeColliderMeshes();
+        PrepareScoopParts();
         PrepareReachableShapes();
     }
 
@@ -205,11 +205,16 @@ public sealed class PlayerUpgrades : Component
         return mesh;
     }
 
-    // the meshes reshapes bake into, sized by a bake of the shape as it is (not given to the colliders)
-    private void MakeColliderMeshes()
+    // what a reshape writes into, made now: the meshes it bakes into, sized by a bake of the shape as it
+    // is (not given to the colliders), and the renderers' weights, which grow at their first setting
+    private void PrepareScoopParts()
     {
         foreach (var renderer in (ReadOnlySpan<SkinnedMeshRenderer>)[_scoopSkinnedRenderer, _scoopCapSkinnedRenderer, _scoopTriggerSkinnedRenderer])
-            if (renderer.Mesh is not null) renderer.BakeMesh(ColliderMesh(renderer));
+        {
+            if (renderer.Mesh is not { } mesh) continue;
+            if (mesh.BlendShapeCount > 0) renderer.SetBlendShapeWeight(0, renderer.GetBlendShapeWeight(0));
+            renderer.BakeMesh(ColliderMesh(renderer));
+        }
     }
 
     private void UpdCollider(SkinnedMeshRenderer skinnedMeshRenderer)
