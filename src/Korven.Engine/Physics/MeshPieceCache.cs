@@ -142,7 +142,7 @@ internal sealed class MeshPieceCache
         return (uint)h.ToHashCode();
     }
 
-    private static bool Same(JVector[] a, ReadOnlySpan<JVector> b)
+    internal static bool Same(JVector[] a, ReadOnlySpan<JVector> b)
     {
         if (a.Length != b.Length) return false;
         for (var i = 0; i < a.Length; i++)
