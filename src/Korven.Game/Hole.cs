@@ -168,8 +168,10 @@ public sealed class Hole : Component
             .AppendInterval(ShrinkDelay)
             .Append(visualsHolder.Transform.DoScale(Vector3.Zero, ShrinkDuration))
             .AppendInterval(PayDelayAfterShrink)
-            .AppendCallback(FinishClosing);
+            .AppendCallback(_finishClosing ??= FinishClosing);
     }
+
+    private Action? _finishClosing;
 
     private void FinishClosing()
     {

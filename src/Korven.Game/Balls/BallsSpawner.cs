@@ -126,7 +126,10 @@ public sealed class BallsSpawner : Component
                     _packs[i] = pack with { Left = 0 };
                 }
             }
-            _packs.RemoveAll(p => p.Left <= 0);
+            var kept = 0;
+            for (var i = 0; i < _packs.Count; i++)
+                if (_packs[i].Left > 0) _packs[kept++] = _packs[i];
+            _packs.RemoveRange(kept, _packs.Count - kept);
         }
     }
 

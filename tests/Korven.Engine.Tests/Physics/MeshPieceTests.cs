@@ -176,6 +176,33 @@ public sealed class MeshPieceTests
     }
 
     [Fact]
+    public void A_reshaping_convex_trigger_takes_the_hull_prepared_for_it_and_finds_it_again_after_another_shape()
+    {
+        using var s = new PhysicsScene();
+        var go = new GameObject("Ball volume");
+        var mc = go.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.IsTrigger = true;
+        mc.SharedMesh = Vee(0.4f);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        s.Scene.Add(go);
+        s.Steps(1);
+        var first = mc.TriggerShape;
+
+        mc.PreparePieces(Vee(0.6f));
+        mc.SharedMesh = Vee(0.6f);
+        var prepared = mc.TriggerShape;
+        mc.SharedMesh = Vee(0.8f);
+        var other = mc.TriggerShape;
+        mc.SharedMesh = Vee(0.6f);
+
+        Assert.NotNull(first);
+        Assert.Same(prepared, mc.TriggerShape);
+        Assert.NotSame(first, prepared);
+        Assert.NotSame(other, prepared);
+    }
+
+    [Fact]
     public void A_folded_pusher_carries_the_balls_in_its_fold_without_letting_any_through()
     {
         var (s, mc) = KinematicMesh(Vee(0.4f));
