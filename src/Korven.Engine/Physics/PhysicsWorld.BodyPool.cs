@@ -31,25 +31,7 @@ public sealed partial class PhysicsWorld
             _parked.Push(link);
         }
         ReserveRoom(_bodies.Count + _statics.Count + _parked.Count);
-    }
-
-    // Room for every body asleep, woken, reshaped, met by one trigger query and inside two triggers at
-    // once; the lists start at 1024-2048, a 2000-ball field passes that.
-    private void ReserveRoom(int bodies)
-    {
-        _bodies.EnsureCapacity(bodies);
-        _sleepers.EnsureCapacity(bodies);
-        _toSleep.EnsureCapacity(bodies);
-        _woken.EnsureCapacity(bodies);
-        _massDirty.EnsureCapacity(bodies);
-        _hits.EnsureCapacity(bodies);
-        _enters.EnsureCapacity(bodies);
-        _exits.EnsureCapacity(bodies);
-        _stays.EnsureCapacity(2 * bodies);
-        _leftExits.EnsureCapacity(bodies);
-        _leftExitsDelivering.EnsureCapacity(bodies);
-        _overlaps.EnsureCapacity(2 * bodies);
-        _measuring.EnsureCapacity(2 * bodies);
+        ReserveTreeRoom(_world.DynamicTree.Proxies.Count + _parked.Count);
     }
 
     /// <summary>A body for <paramref name="rigidbody"/> (null for a static collider): a parked one, else a new one.</summary>

@@ -20,6 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _hits = new(512);
     private List<Overlap> _overlaps = new(2048);
     private List<Overlap> _measuring = new(2048);
+    private readonly Comparison<Overlap> _byId = static (a, b) => a.Id.CompareTo(b.Id); // made with the world, not at the first big sort
     // as large as the stays: a sweep can take every collider into or out of its triggers in one step
     private List<TriggerEvent> _leftExits = new(1024);
     private List<TriggerEvent> _leftExitsDelivering = new(1024);
@@ -283,12 +284,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Insertion sort: the query returns nearly the same order every step, and it allocates nothing.</summary>
-    private static void SortById(Span<Overlap> run)
+    private void SortById(Span<Overlap> run)
     {
         // a volume full of balls lists hundreds in the tree's order: insertion sort would be quadratic
         if (run.Length > 24)
         {
-            run.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+            run.Sort(_byId);
             return;
         }
         for (var i = 1; i < run.Length; i++)

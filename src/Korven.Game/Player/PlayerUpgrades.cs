@@ -51,7 +51,7 @@ public sealed class PlayerUpgrades : Component
     // the saved levels were applied on registering; the scene is live by now, behind the loading screen
     protected override void Start()
     {
-        MakeColliderMeshes();
+        PrepareScoopParts();
         PrepareReachableShapes();
     }
 
@@ -91,6 +91,9 @@ public sealed class PlayerUpgrades : Component
     /// <summary>Scoop shapes built ahead as a level starts, nearest first.</summary>
     public const int MaxShapesAhead = 12;
 
+    /// <summary>How many scoop shapes this level's start built ahead.</summary>
+    public int ShapesBuiltAhead { get; private set; }
+
     // every shape purchases can make in this level with the coins at its start, and the next one of
     // each (coins earned in play may pay for it), nearest first: built behind the loading screen, so
     // purchases in play find their shapes made
@@ -111,6 +114,7 @@ public sealed class PlayerUpgrades : Component
                 PrepareShape(w, h);
                 prepared++;
             }
+        ShapesBuiltAhead = prepared;
     }
 
     // coins from the levels applied now to width w and height h; null when the shop does not sell that far
@@ -205,11 +209,16 @@ public sealed class PlayerUpgrades : Component
         return mesh;
     }
 
-    // the meshes reshapes bake into, sized by a bake of the shape as it is (not given to the colliders)
-    private void MakeColliderMeshes()
+    // what a reshape writes into, made now: the meshes it bakes into, sized by a bake of the shape as it
+    // is (not given to the colliders), and the renderers' weights, which grow at their first setting
+    private void PrepareScoopParts()
     {
         foreach (var renderer in (ReadOnlySpan<SkinnedMeshRenderer>)[_scoopSkinnedRenderer, _scoopCapSkinnedRenderer, _scoopTriggerSkinnedRenderer])
-            if (renderer.Mesh is not null) renderer.BakeMesh(ColliderMesh(renderer));
+        {
+            if (renderer.Mesh is not { } mesh) continue;
+            if (mesh.BlendShapeCount > 0) renderer.SetBlendShapeWeight(0, renderer.GetBlendShapeWeight(0));
+            renderer.BakeMesh(ColliderMesh(renderer));
+        }
     }
 
     private void UpdCollider(SkinnedMeshRenderer skinnedMeshRenderer)

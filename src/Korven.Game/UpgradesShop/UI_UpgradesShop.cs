@@ -16,7 +16,8 @@ namespace KORVEN.UpgradesShop;
 /// </summary>
 public sealed class UI_UpgradesShop : Component
 {
-    private static readonly Key[] BuyKeys = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
+    // made with the panel (a static table would be made at the first shown frame)
+    private readonly Key[] _buyKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 
     public List<UI_UpgradesShopItem> items = new();
     public Canvas canvas = null!;
@@ -48,8 +49,8 @@ public sealed class UI_UpgradesShop : Component
     {
         if (!canvas.Enabled) return;
         var input = RequireHost.GetSystem<InputSystem>();
-        for (var i = 0; i < items.Count && i < BuyKeys.Length; i++)
-            if (input.GetKeyDown(BuyKeys[i])) items[i].button.Click(); // a key buys only what a press could
+        for (var i = 0; i < items.Count && i < _buyKeys.Length; i++)
+            if (input.GetKeyDown(_buyKeys[i])) items[i].button.Click(); // a key buys only what a press could
     }
 
     public void InvokeButtonPressed(int id) => OnUpgradeButtonPressed?.Invoke(id);
