@@ -15,7 +15,13 @@ public sealed class BallSplashSpawner : Component
 
     public void Construct(MaterialsManager materialsManager) => _materialsManager = materialsManager;
 
-    protected override void Awake() => pool.PreloadAll();
+    protected override void Awake()
+    {
+        pool.PreloadAll();
+        // a particle buffer for every splash the pool holds, so a burst of them makes none in play
+        if (pool.Template?.GetComponent<ParticleSystem>() is { } effect)
+            RequireHost.GetSystem<ParticleSimulation>().ReserveBuffers(effect.Main.MaxParticles, Math.Max(pool.PreloadCount, pool.Capacity));
+    }
 
     public void Splash(Vector3 worldPos, Enums.LevelColor color)
     {

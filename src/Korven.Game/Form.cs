@@ -83,6 +83,7 @@ public class Form : Component
         }
         if (holes.Count == 0) Log.Error("No holes assigned to form!");
         foreach (var hole in holes) hole.OnHoleClosed += AtHoleClosed;
+        _levelEndSteps = new LevelEndSteps(this);
         if (_ballsManager is not null) hideBallsTrigger?.SetBallsManager(_ballsManager);
         if (poolRenderer?.SharedMaterial is { } pool) pool.Color = _poolColor;
     }
@@ -107,18 +108,30 @@ public class Form : Component
         _mainUI?.ToggleShowJoystick(false);
         if (_playerInput is not null && _scoopTrans is not null) StartRoutine(IE_MovePlayerOutOfField(_playerInput, _scoopTrans));
         sequence.AppendInterval(1f)
-            .AppendCallback(() => hideBallsTrigger?.Activate())
+            .AppendCallback(_levelEndSteps.SweepLooseBalls)
             .AppendInterval(1f)
-            .AppendCallback(() => _ballsManager?.ExplodeFormBalls())
-            .AppendCallback(() => paintPlanes?.FadeIn(_levelColors))
+            .AppendCallback(_levelEndSteps.ExplodeFormBalls)
+            .AppendCallback(_levelEndSteps.FadeInPlanes)
             .AppendInterval(2f)
-            .AppendCallback(() =>
-            {
-                _environment?.PaintIsland();
-                _environment?.PaintProps();
-            })
+            .AppendCallback(_levelEndSteps.Paint)
             .AppendInterval(1.5f)
-            .AppendCallback(() => _mainUI?.ShowWinUI());
+            .AppendCallback(_levelEndSteps.ShowWinUI);
+    }
+
+    private LevelEndSteps _levelEndSteps = null!;
+
+    // the level end's steps as delegates made once, so the sequence that runs them makes none
+    private sealed class LevelEndSteps(Form form)
+    {
+        public readonly Action SweepLooseBalls = () => form.hideBallsTrigger?.Activate();
+        public readonly Action ExplodeFormBalls = () => form._ballsManager?.ExplodeFormBalls();
+        public readonly Action FadeInPlanes = () => form.paintPlanes?.FadeIn(form._levelColors);
+        public readonly Action Paint = () =>
+        {
+            form._environment?.PaintIsland();
+            form._environment?.PaintProps();
+        };
+        public readonly Action ShowWinUI = () => form._mainUI?.ShowWinUI();
     }
 
     private void ReportMissing()

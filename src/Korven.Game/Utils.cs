@@ -36,8 +36,7 @@ public static class Utils
     /// <summary>Consecutive chunks of <paramref name="chunkSize"/> elements; the last holds the remainder.</summary>
     public static List<List<T>> SplitIntoChunks<T>(IReadOnlyList<T> list, int chunkSize)
     {
-        if (chunkSize <= 0) throw new ArgumentException("chunkSize must be greater than 0.");
-        var chunks = new List<List<T>>((list.Count + chunkSize - 1) / chunkSize);
+        var chunks = new List<List<T>>(ChunkCount(list.Count, chunkSize));
         for (var i = 0; i < list.Count; i += chunkSize)
         {
             var size = Math.Min(chunkSize, list.Count - i);
@@ -46,5 +45,12 @@ public static class Utils
             chunks.Add(chunk);
         }
         return chunks;
+    }
+
+    /// <summary>How many chunks <see cref="SplitIntoChunks"/> makes of <paramref name="count"/> elements, for walking them in place.</summary>
+    public static int ChunkCount(int count, int chunkSize)
+    {
+        if (chunkSize <= 0) throw new ArgumentException("chunkSize must be greater than 0.");
+        return (count + chunkSize - 1) / chunkSize;
     }
 }

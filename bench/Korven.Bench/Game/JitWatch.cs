@@ -74,7 +74,7 @@ public sealed class JitWatch : EventListener
     {
         lock (_gate)
             return string.Join(", ", _compiles.GroupBy(c => (c.Tier, c.Main)).OrderByDescending(g => g.Sum(c => c.Ms))
-                .Select(g => $"{g.Key.Tier} {g.Count()} in {g.Sum(c => c.Ms):F0} ms{(g.Key.Main ? " on the main thread" : "")}"));
+                .Select(g => $"{g.Key.Tier} {g.Count()} in {g.Sum(c => c.Ms):F0} ms (longest {g.Max(c => c.Ms):F1}){(g.Key.Main ? " on the main thread" : "")}"));
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]

@@ -20,7 +20,8 @@ public static class BallsContent
 {
     public const float BallRadius = 0.15f;
     public const int BallPoolPreload = 400;
-    public const int SplashPoolPreload = 24;
+    /// <summary>All the splash pool holds: a closing hole bursts its whole surplus at once (40 and more from a 100-ball hole).</summary>
+    public const int SplashPoolPreload = 64;
 
     /// <summary>A ball: tag, body, collider, renderer and its burst on the root, as the registry expects.</summary>
     public static GameObject BuildBall(Mesh? mesh = null, Material? material = null)
@@ -102,7 +103,7 @@ public static class BallsContent
         var pool = go.AddComponent<ObjectPool>();
         pool.Template = SplashTemplate();
         pool.PreloadCount = SplashPoolPreload;
-        pool.Capacity = 64;
+        pool.Capacity = SplashPoolPreload;
         pool.Recycle = true;
         var spawner = go.AddComponent<BallSplashSpawner>();
         spawner.pool = pool;

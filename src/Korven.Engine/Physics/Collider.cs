@@ -40,8 +40,8 @@ public abstract class Collider : Component
     internal JVector TriggerPosition;
     internal JQuaternion TriggerOrientation;
     internal JBoundingBox TriggerBox;
-    internal List<Collider>? Inside;
-    internal List<Collider>? Scratch;
+    internal int InsideStart;
+    internal int InsideCount;
 
     /// <summary>A trigger reports overlaps and pushes nothing. Changing it at run time rebuilds the collider.</summary>
     public bool IsTrigger
@@ -82,11 +82,6 @@ public abstract class Collider : Component
     internal void PrepareShapes()
     {
         Shapes ??= new List<RigidBodyShape>(1);
-        if (_isTrigger)
-        {
-            Inside ??= new List<Collider>(16);
-            Scratch ??= new List<Collider>(16);
-        }
         PrepareOwnShapes();
         Host?.Physics.LearnStayListeners(this);
     }

@@ -20,7 +20,7 @@ namespace KORVEN.Engine.Physics;
 /// Assigning <see cref="SharedMesh"/> rebuilds the shape at once, also when the same mesh is assigned
 /// again (its vertices may have changed); null leaves the collider without a shape.
 /// </summary>
-public sealed class MeshCollider : Collider
+public sealed partial class MeshCollider : Collider
 {
     [DesignerSet] private Mesh? _sharedMesh;
     [DesignerSet] private bool _convex;
@@ -128,16 +128,22 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>
-    /// Starts building, on a worker thread, the convex pieces this collider takes when it is given
-    /// <paramref name="mesh"/> where it stands now on its kinematic body, so that change later finds them
-    /// built. Does nothing unless the collider is in a live scene on a kinematic body and uses
-    /// <see cref="ConvexPieces"/>.
+    /// Builds ahead what this collider takes when it is given <paramref name="mesh"/> where it stands
+    /// now on its kinematic body, so that change later finds it built: with <see cref="ConvexPieces"/>
+    /// the pieces, started on a worker thread; a convex collider or trigger its hull, at once (it is
+    /// cheap). Does nothing unless the collider is in a live scene on a kinematic body.
     /// </summary>
     public void PreparePieces(Mesh mesh)
     {
         ArgumentNullException.ThrowIfNull(mesh);
-        if (!_pieces || _convex || IsTrigger || !(_thickness > 0) || !Registered || World is not { } world) return;
-        if (FindRigidbody(requireLive: false) is not { IsKinematic: true } body || mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) return;
+        if (!Registered || World is not { } world || mesh.Vertices.Length == 0) return;
+        if (FindRigidbody(requireLive: false) is not { IsKinematic: true } body) return;
+        if (_convex || IsTrigger || mesh.Indices.Length < 3)
+        {
+            PrepareHull(mesh, body);
+            return;
+        }
+        if (!_pieces || !(_thickness > 0)) return;
         // placed as joining the body would place it (also before it joined)
         PhysicsWorld.RelativePose(Transform, body.Transform, out var offset, out var turn);
         world.MeshPieces.Prepare(Place(mesh, turn, offset, Transform.LossyScale), mesh.Vertices.Length, mesh.Indices, _thickness);
@@ -150,6 +156,18 @@ public sealed class MeshCollider : Collider
     }
 
     private void BuildHull(ReadOnlySpan<JVector> verts, List<RigidBodyShape> into)
+    {
+        if (KeptHull(verts) is { } kept)
+        {
+            into.Add(kept);
+            return;
+        }
+        var count = into.Count;
+        MakeHull(verts, into);
+        if (into.Count > count) KeepHull(verts, into[count]);
+    }
+
+    private void MakeHull(ReadOnlySpan<JVector> verts, List<RigidBodyShape> into)
     {
         var unique = new List<JVector>(verts.Length);
         var seen = new HashSet<JVector>();

@@ -91,9 +91,13 @@ internal sealed class MeshPieceCache
         var v = placed.ToArray();
         var ix = (int[])indices.Clone();
         if (_coming.Count == MaxPrepared) _coming.RemoveAt(0);
-        _coming.Add(new Entry(hash, v, ix, thickness, Task.Run(() => Split(v, ix, thickness))));
+        _coming.Add(new Entry(hash, v, ix, thickness, StartSplit(v, ix, thickness)));
         Prepared++;
     }
+
+    // apart from Prepare, whose parameters the closure would otherwise capture on every call, also on a cache hit
+    private static Task<List<MeshPieceHull>> StartSplit(JVector[] verts, int[] indices, float thickness) =>
+        Task.Run(() => Split(verts, indices, thickness));
 
     /// <summary>Once a physics step, on the stepping thread: makes the pieces of shapes prepared <see cref="StepsBeforeShapes"/> steps ago.</summary>
     internal void Advance()
@@ -142,7 +146,7 @@ internal sealed class MeshPieceCache
         return (uint)h.ToHashCode();
     }
 
-    private static bool Same(JVector[] a, ReadOnlySpan<JVector> b)
+    internal static bool Same(JVector[] a, ReadOnlySpan<JVector> b)
     {
         if (a.Length != b.Length) return false;
         for (var i = 0; i < a.Length; i++)

@@ -17,7 +17,10 @@ public sealed partial class PhysicsWorld
     /// <summary>Parked bodies ready for bodies and static colliders that join.</summary>
     public int ParkedBodyCount => _parked.Count;
 
-    /// <summary>Makes parked bodies until <paramref name="bodies"/> are ready, so bodies joining later allocate none.</summary>
+    /// <summary>
+    /// Makes parked bodies until <paramref name="bodies"/> are ready, so bodies joining later allocate none,
+    /// and sizes the world's per-step lists for every body in play at once.
+    /// </summary>
     public void ReserveBodies(int bodies)
     {
         if (_disposed) return;
@@ -27,6 +30,8 @@ public sealed partial class PhysicsWorld
             Still(link.Body);
             _parked.Push(link);
         }
+        ReserveRoom(_bodies.Count + _statics.Count + _parked.Count);
+        ReserveTreeRoom(_world.DynamicTree.Proxies.Count + _parked.Count);
     }
 
     /// <summary>A body for <paramref name="rigidbody"/> (null for a static collider): a parked one, else a new one.</summary>

@@ -165,8 +165,7 @@ public sealed partial class PhysicsWorld
         if (c.IsTrigger)
         {
             c.LiveAsTrigger = true;
-            c.Inside ??= new List<Collider>(16);
-            c.Scratch ??= new List<Collider>(16);
+            c.InsideCount = 0;
             AttachTriggerTo(c, rb);
             BuildTriggerShape(c);
             InsertTrigger(c);

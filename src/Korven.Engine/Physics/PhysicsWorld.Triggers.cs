@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -9,10 +10,17 @@ namespace KORVEN.Engine.Physics;
 
 // Trigger volumes: exact overlaps after each step, diffed against the previous step, delivered in a
 // stable order (see the class remarks). Triggers are not in the simulation: they query it.
+// Every trigger's overlaps of the last step lie in one world list, a run per trigger sorted by the other
+// collider's id; a step measures them into a second list and the two swap, so a volume filling with
+// balls grows no list of its own in play. A collider that leaves between steps keeps its place in the
+// runs with no collider (its id keeps the run sorted); the next step drops it.
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _triggers = new(32);
     private readonly List<IDynamicTreeProxy> _hits = new(512);
+    private List<Overlap> _overlaps = new(2048);
+    private List<Overlap> _measuring = new(2048);
+    private readonly Comparison<Overlap> _byId = static (a, b) => a.Id.CompareTo(b.Id); // made with the world, not at the first big sort
     // as large as the stays: a sweep can take every collider into or out of its triggers in one step
     private List<TriggerEvent> _leftExits = new(1024);
     private List<TriggerEvent> _leftExitsDelivering = new(1024);
@@ -22,6 +30,9 @@ public sealed partial class PhysicsWorld
     private int _queryStamp;
 
     private enum TriggerKind { Enter, Stay, Exit }
+
+    /// <summary>A collider inside a trigger; <see cref="Other"/> is null once it left between steps.</summary>
+    private readonly record struct Overlap(Collider? Other, int Id);
 
     private struct HitSink(List<IDynamicTreeProxy> list) : ISink<IDynamicTreeProxy>
     {
@@ -57,13 +68,13 @@ public sealed partial class PhysicsWorld
     private void DetachTrigger(Collider c)
     {
         _triggers.Remove(c);
-        var inside = c.Inside!;
-        foreach (var other in inside)
+        for (var i = c.InsideStart; i < c.InsideStart + c.InsideCount; i++)
         {
+            if (_overlaps[i].Other is not { } other) continue;
             other.PairCount--;
             _leftExits.Add(new TriggerEvent(c, other));
         }
-        inside.Clear();
+        c.InsideCount = 0;
         c.LiveAsTrigger = false;
         c.TriggerShape = null;
     }
@@ -73,10 +84,9 @@ public sealed partial class PhysicsWorld
     {
         foreach (var trigger in _triggers)
         {
-            var inside = trigger.Inside!;
-            var i = IndexById(inside, c.Id);
-            if (i < 0) continue;
-            inside.RemoveAt(i);
+            var i = IndexById(_overlaps, trigger.InsideStart, trigger.InsideCount, c.Id);
+            if (i < 0 || _overlaps[i].Other is null) continue;
+            _overlaps[i] = new Overlap(null, c.Id);
             _leftExits.Add(new TriggerEvent(trigger, c));
             if (--c.PairCount == 0) break;
         }
@@ -110,41 +120,68 @@ public sealed partial class PhysicsWorld
 
     private void MeasureTriggers()
     {
-        if (_triggers.Count == 0) return;
-        for (var i = 0; i < _triggers.Count; i++) PoseTrigger(_triggers[i]);
-        var tree = _world.DynamicTree;
-        for (var i = 0; i < _triggers.Count; i++)
+        _measuring.Clear();
+        var measured = 0;
+        try
         {
-            var trigger = _triggers[i];
-            var current = trigger.Scratch!;
-            current.Clear();
-            var shape = trigger.TriggerShape;
-            if (shape is not null)
-            {
-                _queryStamp++;
-                _hits.Clear();
-                var sink = new HitSink(_hits);
-                tree.Query(ref sink, trigger.TriggerBox);
-                for (var h = 0; h < _hits.Count; h++)
-                {
-                    if (_hits[h] is not IOwnedShape { Owner: var other } || other.QueryStamp == _queryStamp) continue;
-                    if (!Eligible(trigger, other)) continue;
-                    if (!Overlaps(trigger, (RigidBodyShape)_hits[h])) continue;
-                    other.QueryStamp = _queryStamp;
-                    current.Add(other);
-                }
-                for (var k = i + 1; k < _triggers.Count; k++)
-                {
-                    var other = _triggers[k];
-                    if (other.TriggerShape is null || JBoundingBox.Disjoint(trigger.TriggerBox, other.TriggerBox)) continue;
-                    if (!Eligible(trigger, other) || !TriggersOverlap(trigger, other)) continue;
-                    current.Add(other);
-                }
-                _hits.Clear();
-                if (current.Count > 1) SortById(current);
-            }
-            Diff(trigger);
+            for (var i = 0; i < _triggers.Count; i++) PoseTrigger(_triggers[i]);
+            for (; measured < _triggers.Count; measured++) MeasureTrigger(measured);
         }
+        finally
+        {
+            // a fault ends the measuring: the triggers not measured keep the last step's overlaps
+            if (measured < _triggers.Count)
+            {
+                CollectionsMarshal.SetCount(_measuring, MeasuredEnd(measured));
+                for (var k = measured; k < _triggers.Count; k++)
+                {
+                    var t = _triggers[k];
+                    var start = _measuring.Count;
+                    for (var i = t.InsideStart; i < t.InsideStart + t.InsideCount; i++)
+                        if (_overlaps[i].Other is not null) _measuring.Add(_overlaps[i]);
+                    t.InsideStart = start;
+                    t.InsideCount = _measuring.Count - start;
+                }
+            }
+            (_overlaps, _measuring) = (_measuring, _overlaps);
+            _measuring.Clear();
+        }
+    }
+
+    /// <summary>Where the runs of the first <paramref name="measured"/> triggers end in the list being measured.</summary>
+    private int MeasuredEnd(int measured) =>
+        measured == 0 ? 0 : _triggers[measured - 1].InsideStart + _triggers[measured - 1].InsideCount;
+
+    private void MeasureTrigger(int index)
+    {
+        var trigger = _triggers[index];
+        var start = _measuring.Count;
+        var shape = trigger.TriggerShape;
+        if (shape is not null)
+        {
+            _queryStamp++;
+            _hits.Clear();
+            var sink = new HitSink(_hits);
+            _world.DynamicTree.Query(ref sink, trigger.TriggerBox);
+            for (var h = 0; h < _hits.Count; h++)
+            {
+                if (_hits[h] is not IOwnedShape { Owner: var other } || other.QueryStamp == _queryStamp) continue;
+                if (!Eligible(trigger, other)) continue;
+                if (!Overlaps(trigger, (RigidBodyShape)_hits[h])) continue;
+                other.QueryStamp = _queryStamp;
+                _measuring.Add(new Overlap(other, other.Id));
+            }
+            for (var k = index + 1; k < _triggers.Count; k++)
+            {
+                var other = _triggers[k];
+                if (other.TriggerShape is null || JBoundingBox.Disjoint(trigger.TriggerBox, other.TriggerBox)) continue;
+                if (!Eligible(trigger, other) || !TriggersOverlap(trigger, other)) continue;
+                _measuring.Add(new Overlap(other, other.Id));
+            }
+            _hits.Clear();
+            SortById(CollectionsMarshal.AsSpan(_measuring)[start..]);
+        }
+        Diff(trigger, start);
     }
 
     private void PoseTrigger(Collider c)
@@ -231,58 +268,80 @@ public sealed partial class PhysicsWorld
         return ~lo;
     }
 
+    /// <summary>Binary search by id within a trigger's run; -1 when absent.</summary>
+    private static int IndexById(List<Overlap> list, int start, int count, int id)
+    {
+        int lo = start, hi = start + count - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var v = list[mid].Id;
+            if (v == id) return mid;
+            if (v < id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
+    }
+
     /// <summary>Insertion sort: the query returns nearly the same order every step, and it allocates nothing.</summary>
-    private static void SortById(List<Collider> list)
+    private void SortById(Span<Overlap> run)
     {
         // a volume full of balls lists hundreds in the tree's order: insertion sort would be quadratic
-        if (list.Count > 24)
+        if (run.Length > 24)
         {
-            list.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+            run.Sort(_byId);
             return;
         }
-        for (var i = 1; i < list.Count; i++)
+        for (var i = 1; i < run.Length; i++)
         {
-            var item = list[i];
+            var item = run[i];
             var j = i - 1;
-            while (j >= 0 && list[j].Id > item.Id)
+            while (j >= 0 && run[j].Id > item.Id)
             {
-                list[j + 1] = list[j];
+                run[j + 1] = run[j];
                 j--;
             }
-            list[j + 1] = item;
+            run[j + 1] = item;
         }
     }
 
-    /// <summary>Compares this step's sorted overlaps with the last step's and records the events.</summary>
-    private void Diff(Collider trigger)
+    /// <summary>Compares this step's sorted overlaps (from <paramref name="start"/> on) with the last step's and records the events.</summary>
+    private void Diff(Collider trigger, int start)
     {
-        var before = trigger.Inside!;
-        var now = trigger.Scratch!;
-        int i = 0, j = 0;
-        while (i < before.Count || j < now.Count)
+        var before = _overlaps;
+        var now = _measuring;
+        int i = trigger.InsideStart, iEnd = i + trigger.InsideCount;
+        int j = start, jEnd = now.Count;
+        while (i < iEnd || j < jEnd)
         {
-            if (j == now.Count || (i < before.Count && before[i].Id < now[j].Id))
+            if (i < iEnd && before[i].Other is null)
             {
-                before[i].PairCount--;
-                _exits.Add(new TriggerEvent(trigger, before[i]));
+                i++; // left since the last step: its exit is queued already
+                continue;
+            }
+            if (j == jEnd || (i < iEnd && before[i].Id < now[j].Id))
+            {
+                var gone = before[i].Other!;
+                gone.PairCount--;
+                _exits.Add(new TriggerEvent(trigger, gone));
                 i++;
             }
-            else if (i == before.Count || now[j].Id < before[i].Id)
+            else if (i == iEnd || now[j].Id < before[i].Id)
             {
-                now[j].PairCount++;
-                _enters.Add(new TriggerEvent(trigger, now[j]));
+                var come = now[j].Other!;
+                come.PairCount++;
+                _enters.Add(new TriggerEvent(trigger, come));
                 j++;
             }
             else
             {
-                _stays.Add(new TriggerEvent(trigger, now[j]));
+                _stays.Add(new TriggerEvent(trigger, now[j].Other!));
                 i++;
                 j++;
             }
         }
-        before.Clear();
-        trigger.Inside = now;
-        trigger.Scratch = before;
+        trigger.InsideStart = start;
+        trigger.InsideCount = jEnd - start;
     }
 
     private void Deliver(List<TriggerEvent> events, TriggerKind kind)

@@ -79,7 +79,10 @@ public sealed partial class TweenSystem
             if (complete)
             {
                 c.Done = true;
+                // traced by the callback's owner: the game's code that allocated, not the tween system
+                var mark = Host.AllocationTrace.Begin();
                 c.OnComplete?.Invoke();
+                Host.AllocationTrace.End(mark, "tween OnComplete", c.OnComplete?.Target);
             }
             return !c.Root.Dead;
         }
@@ -107,7 +110,9 @@ public sealed partial class TweenSystem
             else if (!item.Fired)
             {
                 item.Fired = true;
+                var mark = Host.AllocationTrace.Begin();
                 item.Callback!();
+                Host.AllocationTrace.End(mark, "tween callback", item.Callback.Target);
                 if (sequence.Root.Dead) return false;
             }
         }

@@ -43,10 +43,21 @@ public sealed class Canvas : SceneGraph.Component
     /// <summary>Pixels per canvas unit at the current window size.</summary>
     public float ScaleFactor => ScaleFactorFor(UILayout.ScreenSizeOf(this));
 
+    /// <summary>Objects in this canvas's tree when it woke: the UI pass's lists hold room for them.</summary>
+    internal int ReservedNodes;
+
+    // a panel first shown in play then finds room for its tree
+    protected internal override void Awake() => RequireHost.GetSystem<UISystem>().Reserve(this);
+
     protected internal override void OnEnable() => RequireHost.GetSystem<UISystem>().Register(this);
 
     protected internal override void OnDisable()
     {
         if ((Host ?? GameObject.LastHost)?.TryGetSystem<UISystem>(out var ui) == true) ui.Unregister(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if ((Host ?? GameObject.LastHost)?.TryGetSystem<UISystem>(out var ui) == true) ui.Release(this);
     }
 }

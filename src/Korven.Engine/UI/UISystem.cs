@@ -69,6 +69,38 @@ public sealed partial class UISystem : HostSystem
         _walkStale = true;
     }
 
+    private int _reservedNodes;
+    private int _reservedCanvases;
+
+    /// <summary>Makes room in the walk's lists for a canvas's tree as it is now (once, when it wakes).</summary>
+    internal void Reserve(Canvas canvas)
+    {
+        if (canvas.ReservedNodes > 0) return;
+        canvas.ReservedNodes = CountTree(canvas.Transform);
+        _reservedNodes += canvas.ReservedNodes;
+        _reservedCanvases++;
+        _nodes.EnsureCapacity(_reservedNodes);
+        _drawItems.EnsureCapacity(_reservedNodes);
+        _canvases.EnsureCapacity(_reservedCanvases);
+        _sorted.EnsureCapacity(_reservedCanvases);
+        _spans.EnsureCapacity(_reservedCanvases);
+    }
+
+    internal void Release(Canvas canvas)
+    {
+        if (canvas.ReservedNodes == 0) return;
+        _reservedNodes -= canvas.ReservedNodes;
+        _reservedCanvases--;
+        canvas.ReservedNodes = 0;
+    }
+
+    private static int CountTree(Transform t)
+    {
+        var count = 1;
+        for (var i = 0; i < t.ChildCount; i++) count += CountTree(t.GetChild(i));
+        return count;
+    }
+
     internal void Register(Joystick joystick) => _joysticks.Add(joystick);
     internal void Unregister(Joystick joystick) => _joysticks.Remove(joystick);
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using KORVEN.Balls.Manager;
 using KORVEN.Engine.Injection;
+using KORVEN.Engine.Particles;
 using KORVEN.Engine.Physics;
 using KORVEN.Engine.Pooling;
 using KORVEN.Engine.Routines;
@@ -21,7 +22,7 @@ namespace KORVEN.Balls;
 /// can take out of play and the preload count (the field's balls leave the pool, the rest stays idle
 /// for the balls that replace those the holes and bombs take), parks a physics body for every idle
 /// clone (balls held in the scoop, the holes and the form keep theirs while the field is refilled)
-/// and a tween for each field ball. In the background the pool is topped up to the preload count
+/// a tween for each field ball and particle buffers for the form's balls. In the background the pool is topped up to the preload count
 /// whenever its idle stock falls below half of it. The fill makes <see cref="FillClonesPerFrame"/>
 /// clones a frame (about 5 ms, so 300 balls' fill ends inside the half-second fade-out), the top-ups,
 /// in play, <see cref="ClonesPerFrame"/>, so neither stalls a frame (a spawn that finds the pool empty
@@ -125,7 +126,10 @@ public sealed class BallsSpawner : Component
                     _packs[i] = pack with { Left = 0 };
                 }
             }
-            _packs.RemoveAll(p => p.Left <= 0);
+            var kept = 0;
+            for (var i = 0; i < _packs.Count; i++)
+                if (_packs[i].Left > 0) _packs[kept++] = _packs[i];
+            _packs.RemoveRange(kept, _packs.Count - kept);
         }
     }
 
@@ -151,11 +155,15 @@ public sealed class BallsSpawner : Component
 
     public void DespawnPooledBall(BallC ballC) => pool.Despawn(ballC.GO);
 
-    // a tween for each field ball: the level-end hide volume shrinks every ball it meets
-    private void ReserveTweens()
+    // A tween for each field ball: the level-end hide volume shrinks every ball it meets. Particle
+    // buffers for twice the balls the form can take (balls still falling through an opening when its
+    // hole closes join the form too): the level-end burst plays all their effects within a second.
+    private void ReserveForLevelEnd()
     {
         var tweens = RequireHost.Tweens();
         tweens.SetCapacity(Math.Max(tweens.TweenCapacity, minimumBallsOnField + packSize + Core.GameManager.TweenCapacity), tweens.SequenceCapacity);
+        if (pool.Template?.GetComponent<ParticleSystem>() is { } effect)
+            RequireHost.GetSystem<ParticleSimulation>().ReserveBuffers(effect.Main.MaxParticles, 2 * (_form?.MostBallsTaken ?? 0));
     }
 
     /// <summary>Clones the first fill makes: a full field (one pack over, as the spawner overshoots), the balls the form can take and the preload.</summary>
@@ -176,7 +184,7 @@ public sealed class BallsSpawner : Component
                 // the count is fixed when the fill starts: balls spawned meanwhile wait for the next check
                 var missing = (fill ? FirstFillCount : pool.PreloadCount) - pool.IdleCount;
                 var perFrame = fill ? FillClonesPerFrame : ClonesPerFrame;
-                if (fill) ReserveTweens();
+                if (fill) ReserveForLevelEnd();
                 while (missing > 0)
                 {
                     for (var i = 0; i < perFrame && missing > 0; i++)

@@ -22,7 +22,7 @@ namespace KORVEN.Factory;
 /// or given its collider back. While riding, its body stays uninterpolated even when a volume it
 /// left sets the field's physics on it, so the ride is what is drawn.
 /// </summary>
-public sealed class Factory : Component
+public sealed partial class Factory : Component
 {
     public const int EntryWaypoints = 3;
     public const int MinimumWaypoints = EntryWaypoints + 1;
@@ -40,9 +40,9 @@ public sealed class Factory : Component
     private MaterialsManager _materialsManager = null!;
     private Vector3[] pathPart1 = Array.Empty<Vector3>();
     private Vector3[] pathPart2 = Array.Empty<Vector3>();
-    private Queue<BallC> _queue = new();
+    private readonly Queue<Ride> _queue = new(RidesMadeAhead);
     /// <summary>Balls from their entry until their collider is back: on a path, queued or falling free.</summary>
-    private List<BallC> _riding = new();
+    private readonly List<Ride> _riding = new(RidesMadeAhead);
 
     internal int QueuedCount => _queue.Count;
     internal int RidingCount => _riding.Count;
@@ -89,10 +89,13 @@ public sealed class Factory : Component
     {
         for (var i = _riding.Count - 1; i >= 0; i--)
         {
-            var ball = _riding[i];
-            if (IsInPlay(ball)) continue;
-            ball.GO.Transform.DoKill();
+            var ride = _riding[i];
+            if (IsInPlay(ride.Ball)) continue;
+            ride.Ball.GO.Transform.DoKill();
             _riding.RemoveAt(i);
+            ride.Riding = false;
+            // a queued ride is given back when the release reaches it
+            if (!ride.Queued) GiveBack(ride);
         }
     }
 
@@ -102,8 +105,9 @@ public sealed class Factory : Component
     public void AtEntered(GameObject go)
     {
         if (!Enabled || !go.CompareTag(BallTrigger.BallTag) || !_ballsManager.TryGetBallC(go, out var ballC)) return;
-        if (_riding.Contains(ballC) || !IsInPlay(ballC)) return;
-        _riding.Add(ballC);
+        if (IsRiding(ballC) || !IsInPlay(ballC)) return;
+        var ride = TakeRide(ballC);
+        _riding.Add(ride);
         var body = ballC.Rigidbody;
         body.IsKinematic = true;
         ballC.Collider.Enabled = false;
@@ -111,15 +115,10 @@ public sealed class Factory : Component
         body.CollisionDetection = CollisionDetectionMode.Discrete;
 
         var tweens = RequireHost.Tweens();
-        var ride = go.Transform.DoPath(pathPart1, path1Duration).SetEase(Ease.Linear).OnUpdate(() => KeepRiding(ballC));
+        var path = go.Transform.DoPath(pathPart1, path1Duration).SetEase(Ease.Linear).OnUpdate(ride.KeepRiding);
         tweens.Sequence().SetTarget(go.Transform)
-            .Append(ride)
-            .AppendCallback(() =>
-            {
-                if (!_riding.Contains(ballC)) return;
-                PaintBall(ballC);
-                _queue.Enqueue(ballC);
-            });
+            .Append(path)
+            .AppendCallback(ride.Queue);
     }
 
     private void PaintBall(BallC ballC) => _ballsManager.PaintBall(ballC, color);
@@ -129,29 +128,20 @@ public sealed class Factory : Component
     {
         while (_queue.Count > 0)
         {
-            var ballC = _queue.Dequeue();
-            if (!_riding.Contains(ballC)) continue;
+            var ride = _queue.Dequeue();
+            ride.Queued = false;
+            if (!ride.Riding)
+            {
+                GiveBack(ride);
+                continue;
+            }
             var tweens = RequireHost.Tweens();
-            var random = RequireHost.Random;
-            var ride = ballC.GO.Transform.DoPath(pathPart2, path2Duration).SetEase(Ease.Linear).OnUpdate(() => KeepRiding(ballC));
-            tweens.Sequence().SetTarget(ballC.GO.Transform)
-                .Append(ride)
-                .AppendCallback(() =>
-                {
-                    if (!_riding.Contains(ballC)) return;
-                    var body = ballC.Rigidbody;
-                    body.IsKinematic = false;
-                    body.Interpolation = RigidbodyInterpolation.Interpolate;
-                    var r1 = random.Value;
-                    var r2 = random.Value;
-                    body.AddForce(new Vector3(3f * r1, -1f, 3f * r2), ForceMode.Force);
-                })
+            var path = ride.Ball.GO.Transform.DoPath(pathPart2, path2Duration).SetEase(Ease.Linear).OnUpdate(ride.KeepRiding);
+            tweens.Sequence().SetTarget(ride.Ball.GO.Transform)
+                .Append(path)
+                .AppendCallback(ride.Drop)
                 .AppendInterval(ColliderOffSeconds)
-                .AppendCallback(() =>
-                {
-                    if (!_riding.Remove(ballC)) return;
-                    ballC.Collider.Enabled = true;
-                });
+                .AppendCallback(ride.ColliderBack);
             return true;
         }
         return false;

@@ -34,7 +34,8 @@ public sealed class PlayerUpgrades : Component
     // reshapes bake into these instead of new meshes: a collider rebuilds from its mesh when it is
     // assigned again, and a shape built ahead is copied out of its bake at once
     private readonly Dictionary<SkinnedMeshRenderer, Mesh> _colliderMeshes = new(3);
-    private Mesh? _nextShape;
+    // each part's next shapes bake into its own mesh, whose arrays then fit every bake
+    private readonly Dictionary<SkinnedMeshRenderer, Mesh> _nextShapes = new(3);
     private float[] _nextWeights = [];
 
     public void Construct(SO_BasicSettings basicSettings, UpgradesShopController upgradesShopController)
@@ -50,7 +51,7 @@ public sealed class PlayerUpgrades : Component
     // the saved levels were applied on registering; the scene is live by now, behind the loading screen
     protected override void Start()
     {
-        MakeColliderMeshes();
+        PrepareScoopParts();
         PrepareReachableShapes();
     }
 
@@ -90,6 +91,9 @@ public sealed class PlayerUpgrades : Component
     /// <summary>Scoop shapes built ahead as a level starts, nearest first.</summary>
     public const int MaxShapesAhead = 12;
 
+    /// <summary>How many scoop shapes this level's start built ahead.</summary>
+    public int ShapesBuiltAhead { get; private set; }
+
     // every shape purchases can make in this level with the coins at its start, and the next one of
     // each (coins earned in play may pay for it), nearest first: built behind the loading screen, so
     // purchases in play find their shapes made
@@ -110,6 +114,7 @@ public sealed class PlayerUpgrades : Component
                 PrepareShape(w, h);
                 prepared++;
             }
+        ShapesBuiltAhead = prepared;
     }
 
     // coins from the levels applied now to width w and height h; null when the shop does not sell that far
@@ -135,6 +140,7 @@ public sealed class PlayerUpgrades : Component
         if (width > _basicSettings.ScoopWidth.Count || height > _basicSettings.ScoopHeight.Count) return;
         PrepareShape(_scoopSkinnedRenderer, width, height);
         PrepareShape(_scoopCapSkinnedRenderer, width, height);
+        PrepareShape(_scoopTriggerSkinnedRenderer, width, height);
     }
 
     private void PrepareShape(SkinnedMeshRenderer renderer, int width, int height)
@@ -145,8 +151,9 @@ public sealed class PlayerUpgrades : Component
         for (var i = 0; i < _nextWeights.Length; i++) _nextWeights[i] = renderer.GetBlendShapeWeight(i);
         if (!SetNextWeight(WidthBlendShape, _basicSettings.ScoopWidth, width, _widthLevel)) return;
         if (!SetNextWeight(HeightBlendShape, _basicSettings.ScoopHeight, height, _heightLevel)) return;
-        mesh.BakeInto(_nextWeights, _nextShape ??= new Mesh("next scoop shape"));
-        collider.PreparePieces(_nextShape);
+        var next = Baked(_nextShapes, renderer, " (next)");
+        mesh.BakeInto(_nextWeights, next);
+        collider.PreparePieces(next);
     }
 
     // a level not applied yet takes its entry; the applied one keeps the weight the renderer has
@@ -190,21 +197,28 @@ public sealed class PlayerUpgrades : Component
         UpdCollider(_scoopTriggerSkinnedRenderer);
     }
 
-    private Mesh ColliderMesh(SkinnedMeshRenderer renderer)
+    private Mesh ColliderMesh(SkinnedMeshRenderer renderer) => Baked(_colliderMeshes, renderer, " (baked)");
+
+    private static Mesh Baked(Dictionary<SkinnedMeshRenderer, Mesh> meshes, SkinnedMeshRenderer renderer, string suffix)
     {
-        if (!_colliderMeshes.TryGetValue(renderer, out var mesh))
+        if (!meshes.TryGetValue(renderer, out var mesh))
         {
-            mesh = new Mesh((renderer.Mesh?.Name ?? renderer.Name) + " (baked)");
-            _colliderMeshes.Add(renderer, mesh);
+            mesh = new Mesh((renderer.Mesh?.Name ?? renderer.Name) + suffix);
+            meshes.Add(renderer, mesh);
         }
         return mesh;
     }
 
-    // the meshes reshapes bake into, sized by a bake of the shape as it is (not given to the colliders)
-    private void MakeColliderMeshes()
+    // what a reshape writes into, made now: the meshes it bakes into, sized by a bake of the shape as it
+    // is (not given to the colliders), and the renderers' weights, which grow at their first setting
+    private void PrepareScoopParts()
     {
         foreach (var renderer in (ReadOnlySpan<SkinnedMeshRenderer>)[_scoopSkinnedRenderer, _scoopCapSkinnedRenderer, _scoopTriggerSkinnedRenderer])
-            if (renderer.Mesh is not null) renderer.BakeMesh(ColliderMesh(renderer));
+        {
+            if (renderer.Mesh is not { } mesh) continue;
+            if (mesh.BlendShapeCount > 0) renderer.SetBlendShapeWeight(0, renderer.GetBlendShapeWeight(0));
+            renderer.BakeMesh(ColliderMesh(renderer));
+        }
     }
 
     private void UpdCollider(SkinnedMeshRenderer skinnedMeshRenderer)

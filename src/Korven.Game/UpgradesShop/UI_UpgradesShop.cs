@@ -16,7 +16,8 @@ namespace KORVEN.UpgradesShop;
 /// </summary>
 public sealed class UI_UpgradesShop : Component
 {
-    private static readonly Key[] BuyKeys = { Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9 };
+    // made with the panel (a static table would be made at the first shown frame)
+    private readonly Key[] _buyKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
 
     public List<UI_UpgradesShopItem> items = new();
     public Canvas canvas = null!;
@@ -48,13 +49,33 @@ public sealed class UI_UpgradesShop : Component
     {
         if (!canvas.Enabled) return;
         var input = RequireHost.GetSystem<InputSystem>();
-        for (var i = 0; i < items.Count && i < BuyKeys.Length; i++)
-            if (input.GetKeyDown(BuyKeys[i])) items[i].button.Click(); // a key buys only what a press could
+        for (var i = 0; i < items.Count && i < _buyKeys.Length; i++)
+            if (input.GetKeyDown(_buyKeys[i])) items[i].button.Click(); // a key buys only what a press could
     }
 
     public void InvokeButtonPressed(int id) => OnUpgradeButtonPressed?.Invoke(id);
 
-    public void SetModel(UpgradesShopModel model) => _model = model;
+    public void SetModel(UpgradesShopModel model)
+    {
+        _model = model;
+        if (model.Prices is not { } prices) return;
+        foreach (var list in prices)
+        {
+            if (list is null) continue;
+            foreach (var price in list) PriceText(price);
+            for (var level = 0; level <= list.Count; level++) LevelText(level);
+        }
+    }
+
+    // every price and level text the model can show, made when it is set: showing the panel or buying makes none
+    private readonly Dictionary<int, string> _priceTexts = new();
+    private readonly Dictionary<int, string> _levelTexts = new();
+
+    private string PriceText(int price) =>
+        _priceTexts.TryGetValue(price, out var text) ? text : _priceTexts[price] = price.ToString(CultureInfo.InvariantCulture) + "$";
+
+    private string LevelText(int level) =>
+        _levelTexts.TryGetValue(level, out var text) ? text : _levelTexts[level] = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level);
 
     public void UpdateView()
     {
@@ -82,10 +103,10 @@ public sealed class UI_UpgradesShop : Component
             {
                 item.SetMaxUpgrades(false);
                 var price = prices[i][level];
-                item.SetPrice(price.ToString(CultureInfo.InvariantCulture) + "$");
+                item.SetPrice(PriceText(price));
                 item.SetInteractable(coins >= price);
             }
-            item.SetLevel(string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level));
+            item.SetLevel(LevelText(level));
             // a level bought while the panel is up pops its item
             if (canvas.Enabled && level > _shownLevels[i]) Pop(item.Transform);
             _shownLevels[i] = level;

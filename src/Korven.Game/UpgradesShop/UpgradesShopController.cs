@@ -48,7 +48,11 @@ public sealed class UpgradesShopController : Component
 
     protected override void Start()
     {
-        if (Model is { } m) uiView.SetModel(m);
+        if (Model is { } m)
+        {
+            uiView.SetModel(m);
+            MakePurchaseEvents(m);
+        }
         uiView.UpdateView();
     }
 
@@ -132,14 +136,31 @@ public sealed class UpgradesShopController : Component
         }
         saver.Coins -= price;
         done[id] = level + 1;
-        var newLevel = (level + 1).ToString(CultureInfo.InvariantCulture);
-        var type = id.ToString(CultureInfo.InvariantCulture);
-        _services.ProgressionAnalytics.DesignEvent($"UserBoughtUpgrade:UpgradeType_{type}:UpgradeLevel_{newLevel}");
-        _services.EventAnalytics.ReportEvent($"UserBoughtUpgrade_Type{type}_Level{newLevel}");
+        var (design, custom) = PurchaseEvents(id, level + 1);
+        _services.ProgressionAnalytics.DesignEvent(design);
+        _services.EventAnalytics.ReportEvent(custom);
         saver.Save();
         if (id == SpeedId) SpawnPurchaseEffect();
         UpdateAllViews();
         GameSounds.Play(RequireHost, GameSounds.Chime);
+    }
+
+    // the event names of every purchase the model sells, made once
+    private readonly Dictionary<(int Id, int Level), (string Design, string Custom)> _purchaseEvents = new();
+
+    private (string Design, string Custom) PurchaseEvents(int id, int newLevel)
+    {
+        if (_purchaseEvents.TryGetValue((id, newLevel), out var names)) return names;
+        var level = newLevel.ToString(CultureInfo.InvariantCulture);
+        var type = id.ToString(CultureInfo.InvariantCulture);
+        return _purchaseEvents[(id, newLevel)] = ($"UserBoughtUpgrade:UpgradeType_{type}:UpgradeLevel_{level}", $"UserBoughtUpgrade_Type{type}_Level{level}");
+    }
+
+    private void MakePurchaseEvents(UpgradesShopModel model)
+    {
+        if (model.Prices is not { } prices) return;
+        for (var id = 0; id < prices.Count; id++)
+            for (var level = 1; level <= (prices[id]?.Count ?? 0); level++) PurchaseEvents(id, level);
     }
 
     private void SpawnPurchaseEffect()

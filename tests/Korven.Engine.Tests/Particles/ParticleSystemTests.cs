@@ -379,4 +379,57 @@ public sealed class ParticleSystemTests
         host.Frame(Dt);
         Assert.Equal(10, longOne.ParticleCount);
     }
+
+    [Fact]
+    public void Buffers_reserved_ahead_serve_a_burst_of_new_effects_and_all_come_back_without_allocating()
+    {
+        var (host, scene, _) = LifecycleOrderTests.NewHost();
+        var simulation = host.GetSystem<ParticleSimulation>();
+        var effects = Enumerable.Range(0, 40).Select(i => Effect(scene, p =>
+        {
+            p.Main.MaxParticles = 14;
+            p.Main.Duration = 0.1f;
+            p.Main.StartLifetime = 0.2f;
+            p.Emission.AddBurst(0f, 14);
+        }, new Vector3(i, 0, 0))).ToList();
+        // one effect of another size takes its buffers from its own stock
+        Effect(scene, p =>
+        {
+            p.Main.MaxParticles = 26;
+            p.Main.Duration = 0.1f;
+            p.Emission.AddBurst(0f, 26);
+        }).Play();
+        host.RunFrames(30);
+
+        simulation.ReserveBuffers(14, 20);
+        simulation.ReserveBuffers(14, 10); // asking for less keeps what is there
+        Assert.Equal(20, simulation.SpareBufferCount(14));
+
+        // twenty at once take the reserve; all of them stopping hand every buffer back
+        var lowest = int.MaxValue;
+        var reserved = AllocationProbe.QuietestOf(3, () =>
+        {
+            for (var i = 0; i < 20; i++) effects[i].Play();
+            host.Frame(Dt);
+            lowest = Math.Min(lowest, simulation.SpareBufferCount(14));
+            host.RunFrames(30);
+        });
+        Assert.Equal(0, reserved);
+        Assert.Equal(0, lowest);
+        Assert.Equal(20, simulation.SpareBufferCount(14));
+
+        // past the reserve buffers are made, and the spare stack has room for them from then on
+        for (var i = 0; i < 40; i++) effects[i].Play();
+        host.Frame(Dt);
+        Assert.All(effects, e => Assert.Equal(14, e.ParticleCount));
+        var back = AllocationProbe.QuietestOf(1, () => host.RunFrames(30));
+        Assert.Equal(0, back);
+        var more = AllocationProbe.QuietestOf(3, () =>
+        {
+            for (var i = 0; i < 40; i++) effects[i].Play();
+            host.RunFrames(30);
+        });
+        Assert.Equal(0, more);
+        Assert.Equal(40, simulation.SpareBufferCount(14));
+    }
 }

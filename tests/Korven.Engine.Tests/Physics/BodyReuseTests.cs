@@ -189,6 +189,27 @@ public sealed class BodyReuseTests
     }
 
     [Fact]
+    public void A_field_joining_reserved_bodies_and_swept_away_at_once_grows_nothing_in_the_simulation()
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        s.Floor();
+        s.Steps(1);
+        const int field = 1200; // past the tree's first 1024 nodes
+        s.World.ReserveBodies(field);
+        var colliders = new List<SphereCollider>();
+        for (var i = 0; i < field; i++) colliders.Add(s.Ball(new Vector3(i % 40 * 0.4f - 8, 1, i / 40 * 0.4f - 6), name: "B" + i).GetComponent<SphereCollider>()!);
+        foreach (var c in colliders) c.PrepareShapes(); // as a pool's clones do
+        s.Steps(1);
+        var joining = s.World.LastStepLayerAllocatedBytes; // the shapes' entry into the tree is ours, the step is Jitter2's
+        var sweep = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var c in colliders) c.Enabled = false;
+        sweep = GC.GetAllocatedBytesForCurrentThread() - sweep;
+        Assert.Equal(0, joining);
+        Assert.Equal(0, sweep);
+    }
+
+    [Fact]
     public void Reserved_bodies_serve_joining_balls_without_new_ones()
     {
         using var s = new PhysicsScene();

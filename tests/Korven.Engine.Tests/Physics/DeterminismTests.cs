@@ -10,7 +10,7 @@ public sealed class DeterminismTests
     /// A pile of balls dropped between walls, a pusher driven through it (after <paramref name="settle"/>
     /// steps, so the pile has fallen asleep) and a trigger counting visits.
     /// </summary>
-    private static (Vector3[] Positions, int Events, int Slept) Run(int settle)
+    private static (Vector3[] Positions, int Events, int Slept, int[] Nodes) Run(int settle, bool treeRoom = false)
     {
         using var s = new PhysicsScene(deterministic: true);
         s.Floor(6, 6);
@@ -36,9 +36,29 @@ public sealed class DeterminismTests
         driver.Enabled = settle == 0;
         s.Steps(settle);
         var slept = s.World.RestingCount;
+        if (treeRoom) s.World.ReserveTreeRoom(s.World.JitterWorld.DynamicTree.Proxies.Count + 500);
         driver.Enabled = true;
-        s.Steps(150);
-        return (balls.Select(b => b.Position).ToArray(), log.Events.Count, slept);
+        s.Steps(60);
+        // shapes leave and come back and new ones drop in, so the tree hands out freed nodes and new ones
+        var colliders = balls.Take(60).Select(b => b.GetComponent<SphereCollider>()!).ToList();
+        foreach (var c in colliders) c.Enabled = false;
+        s.Steps(20);
+        foreach (var c in colliders) c.Enabled = true;
+        for (var i = 0; i < 80; i++) balls.Add(s.Ball(new Vector3(-1.2f + (i % 8) * 0.31f, 1.5f + (i / 40) * 0.32f, -1.2f + (i / 8 % 5) * 0.31f), name: "N" + i));
+        s.Steps(70);
+        var nodes = balls.Select(b => ((Jitter2.Collision.IDynamicTreeProxy)b.GetComponent<SphereCollider>()!.Shapes![0]).NodePtr).ToArray();
+        return (balls.Select(b => b.Position).ToArray(), log.Events.Count, slept, nodes);
+    }
+
+    [Fact]
+    public void Room_made_in_the_shape_tree_mid_game_changes_nothing_in_the_play()
+    {
+        var plain = Run(120);
+        var roomy = Run(120, treeRoom: true);
+        Assert.Equal(plain.Nodes, roomy.Nodes); // the tree numbers its nodes as if it never held the room's placeholders
+        Assert.Equal(plain.Events, roomy.Events);
+        for (var i = 0; i < plain.Positions.Length; i++)
+            Assert.True(plain.Positions[i] == roomy.Positions[i], $"ball {i}: {plain.Positions[i]} then {roomy.Positions[i]}");
     }
 
     [Theory]

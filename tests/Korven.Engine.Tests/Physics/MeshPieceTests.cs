@@ -152,6 +152,57 @@ public sealed class MeshPieceTests
     }
 
     [Fact]
+    public void A_new_collider_taking_the_shape_of_a_destroyed_one_gets_new_pieces_without_a_new_decomposition()
+    {
+        var (s, mc) = KinematicMesh(Vee(0.4f));
+        using var _ = s;
+        var old = mc.Shapes!.ToList();
+        mc.GameObject.Destroy();
+        s.Steps(1);
+
+        var go = new GameObject("Next level's pusher");
+        go.Transform.Position = new Vector3(0, 0.35f, -3f);
+        var next = go.AddComponent<MeshCollider>();
+        next.ConvexPieces = true;
+        next.SharedMesh = Vee(0.4f);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        s.Scene.Add(go);
+        s.Steps(1);
+
+        Assert.Equal(1, s.World.MeshPieces.Built);
+        Assert.Equal(old.Count, next.Shapes!.Count);
+        Assert.Empty(next.Shapes!.Intersect(old));
+        Assert.All(next.Shapes!, p => Assert.Same(next, ((IOwnedShape)p).Owner));
+    }
+
+    [Fact]
+    public void A_reshaping_convex_trigger_takes_the_hull_prepared_for_it_and_finds_it_again_after_another_shape()
+    {
+        using var s = new PhysicsScene();
+        var go = new GameObject("Ball volume");
+        var mc = go.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.IsTrigger = true;
+        mc.SharedMesh = Vee(0.4f);
+        go.AddComponent<Rigidbody>().IsKinematic = true;
+        s.Scene.Add(go);
+        s.Steps(1);
+        var first = mc.TriggerShape;
+
+        mc.PreparePieces(Vee(0.6f));
+        mc.SharedMesh = Vee(0.6f);
+        var prepared = mc.TriggerShape;
+        mc.SharedMesh = Vee(0.8f);
+        var other = mc.TriggerShape;
+        mc.SharedMesh = Vee(0.6f);
+
+        Assert.NotNull(first);
+        Assert.Same(prepared, mc.TriggerShape);
+        Assert.NotSame(first, prepared);
+        Assert.NotSame(other, prepared);
+    }
+
+    [Fact]
     public void A_folded_pusher_carries_the_balls_in_its_fold_without_letting_any_through()
     {
         var (s, mc) = KinematicMesh(Vee(0.4f));

@@ -191,6 +191,62 @@ public sealed class TriggerTests
         Assert.Equal(0, quietestEntering);
     }
 
+    [Fact]
+    public void Balls_leaving_between_steps_exit_once_while_their_neighbours_in_the_volume_only_stay_and_one_back_at_once_enters_again()
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        var a = s.TriggerBox(Vector3.Zero, new Vector3(4, 1, 1), "A");
+        var b = s.TriggerBox(new Vector3(0.5f, 0, 0), new Vector3(4, 1, 1), "B");
+        var order = new List<string>();
+        a.GameObject.AddComponent<OrderLog>().Into = order;
+        b.GameObject.AddComponent<OrderLog>().Into = order;
+        var balls = new[] { "P", "Q", "R", "S" }.Select((n, i) => s.Ball(new Vector3(i * 0.5f - 0.5f, 0, 0), name: n)).ToArray();
+        s.Steps(2);
+        order.Clear();
+        balls[1].GameObject.SetActive(false); // Q leaves for good
+        balls[2].GameObject.SetActive(false); // R leaves and comes back before the step
+        balls[2].GameObject.SetActive(true);
+        s.Steps(1);
+        Assert.Equal(new[]
+        {
+            "A Exit Q", "B Exit Q", "A Exit R", "B Exit R",
+            "A Enter R", "B Enter R", "A Stay P", "A Stay S", "B Stay P", "B Stay S",
+        }, order);
+        order.Clear();
+        s.Steps(1);
+        Assert.Equal(new[] { "A Stay P", "A Stay R", "A Stay S", "B Stay P", "B Stay R", "B Stay S" }, order);
+    }
+
+    [Fact]
+    public void A_new_volume_that_meets_hundreds_of_balls_at_once_allocates_nothing_in_the_physics_layer()
+    {
+        using var s = new PhysicsScene();
+        s.World.Gravity = Vector3.Zero;
+        for (var i = 0; i < 400; i++) s.Ball(new Vector3(i % 20 - 10, 0, i / 20 - 10), name: $"B{i}");
+        var first = s.TriggerBox(Vector3.Zero, new Vector3(30, 1, 30), "First");
+        s.Steps(3);
+        first.GameObject.Destroy();
+        s.Steps(1);
+        // a level's volumes are new objects; one that fills at once used to grow its own lists in play
+        var volume = s.TriggerBox(Vector3.Zero, new Vector3(30, 1, 30), "Volume");
+        var log = volume.GameObject.AddComponent<StayCount>();
+        var trace = s.Host.AllocationTrace;
+        trace.Enabled = true;
+        s.Steps(1); // joining makes its shape; measuring its 400 enters must make nothing
+        trace.Enabled = false;
+        Assert.DoesNotContain(Enumerable.Range(0, trace.Count), i => trace[i].What == "physics: trigger overlaps");
+        s.Steps(1);
+        Assert.Equal(0, s.World.LastStepLayerAllocatedBytes);
+        Assert.Equal(400, log.Stays);
+    }
+
+    private sealed class StayCount : Component
+    {
+        public int Stays;
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+    }
+
     private sealed class Remover : Component
     {
         protected internal override void OnTriggerEnter(Collider other) => other.GameObject.SetActive(false);

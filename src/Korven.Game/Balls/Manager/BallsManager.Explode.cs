@@ -1,54 +1,116 @@
 using System.Collections;
 using System.Numerics;
 using KORVEN.Engine.Routines;
+using KORVEN.Engine.SceneGraph;
 using KORVEN.Engine.Services;
 using KORVEN.Engine.Tweens;
-using KORVEN.Engine.SceneGraph;
 
 namespace KORVEN.Balls.Manager;
 
-// The level-end burst of the balls collected in the form.
+// The level-end burst of the balls collected in the form. The snapshot, the chunks' transforms and
+// their scale writers are made with the registry and reused, so the burst allocates nothing but its
+// routine; a burst asked for while the last one still runs gets its own.
 public sealed partial class BallsManager
 {
     private const int ExplodeChunks = 5;
     private const float ChunkPause = 0.15f;
 
+    private FormBurst _burst = new();
+
     public void ExplodeFormBalls()
     {
         Log.Info("ExplodeFormBalls()");
-        var balls = new List<BallC>();
-        for (var i = 0; i < _formTriggers.Count; i++) balls.AddRange(_formTriggers[i].BallsInTrigger);
-        if (balls.Count == 0) return;
-        StartRoutine(IE_ExplodeFormBalls(balls));
+        var burst = _burst.Busy ? _burst = new FormBurst() : _burst;
+        burst.Balls.Clear();
+        for (var i = 0; i < _formTriggers.Count; i++) burst.Balls.AddRange(_formTriggers[i].BallsInTrigger);
+        if (burst.Balls.Count == 0) return;
+        StartRoutine(IE_ExplodeFormBalls(burst));
     }
 
-    private IEnumerator IE_ExplodeFormBalls(List<BallC> balls)
+    private IEnumerator IE_ExplodeFormBalls(FormBurst burst)
     {
-        var chunks = Utils.SplitIntoChunks(balls, balls.Count / ExplodeChunks);
-        var pause = Wait.Seconds(ChunkPause);
-        foreach (var chunk in chunks)
+        burst.Running = true;
+        try
         {
-            var transforms = new Transform[chunk.Count];
-            for (var i = 0; i < chunk.Count; i++)
+            var balls = burst.Balls;
+            var size = balls.Count / ExplodeChunks;
+            var chunks = Utils.ChunkCount(balls.Count, size);
+            for (var k = 0; k < chunks; k++)
             {
-                var ballC = chunk[i];
-                ballC.ParticleSystem.Play();
-                ballC.Rigidbody.IsKinematic = true;
-                ballC.Collider.Enabled = false;
-                transforms[i] = ballC.GO.Transform;
-            }
-            var tweens = RequireHost.Tweens();
-            // tied to the registry, so a level unloaded mid-burst leaves no tween writing its balls
-            tweens.Sequence().SetTarget(this)
-                .AppendInterval(0.5f)
-                .Append(tweens.Value(Vector3.One, Vector3.Zero, 1f, scale =>
+                var chunk = burst.Chunk(k);
+                chunk.Transforms.Clear();
+                for (var i = k * size; i < Math.Min(balls.Count, (k + 1) * size); i++)
                 {
-                    for (var i = 0; i < transforms.Length; i++) transforms[i].LocalScale = scale;
-                }));
-            _services.Haptics.Play(HapticPattern.Failure);
-            yield return pause;
-            _services.Haptics.Play(HapticPattern.Failure);
-            yield return pause;
+                    var ballC = balls[i];
+                    ballC.ParticleSystem.Play();
+                    ballC.Rigidbody.IsKinematic = true;
+                    ballC.Collider.Enabled = false;
+                    chunk.Transforms.Add(ballC.GO.Transform);
+                }
+                var tweens = RequireHost.Tweens();
+                chunk.Shrinking = true;
+                // tied to the registry, so a level unloaded mid-burst leaves no tween writing its balls
+                tweens.Sequence().SetTarget(this)
+                    .AppendInterval(0.5f)
+                    .Append(tweens.Value(Vector3.One, Vector3.Zero, 1f, chunk.Write))
+                    .OnComplete(chunk.Done);
+                _services.Haptics.Play(HapticPattern.Failure);
+                yield return burst.Pause;
+                _services.Haptics.Play(HapticPattern.Failure);
+                yield return burst.Pause;
+            }
+        }
+        finally
+        {
+            burst.Running = false;
+        }
+    }
+
+    private sealed class FormBurst
+    {
+        public readonly List<BallC> Balls = new(1024);
+        public readonly WaitForSeconds Pause = Wait.Seconds(ChunkPause);
+        private readonly List<ShrinkChunk> _chunks = new();
+        public bool Running;
+
+        // count / (count / 5) chunks: 5 to 9
+        public FormBurst()
+        {
+            for (var i = 0; i < 2 * ExplodeChunks - 1; i++) _chunks.Add(new ShrinkChunk());
+        }
+
+        public bool Busy
+        {
+            get
+            {
+                if (Running) return true;
+                for (var i = 0; i < _chunks.Count; i++)
+                    if (_chunks[i].Shrinking) return true;
+                return false;
+            }
+        }
+
+        public ShrinkChunk Chunk(int k)
+        {
+            while (_chunks.Count <= k) _chunks.Add(new ShrinkChunk());
+            return _chunks[k];
+        }
+    }
+
+    private sealed class ShrinkChunk
+    {
+        public readonly List<Transform> Transforms = new(256);
+        public readonly Action<Vector3> Write;
+        public readonly Action Done;
+        public bool Shrinking;
+
+        public ShrinkChunk()
+        {
+            Write = scale =>
+            {
+                for (var i = 0; i < Transforms.Count; i++) Transforms[i].LocalScale = scale;
+            };
+            Done = () => Shrinking = false;
         }
     }
 }

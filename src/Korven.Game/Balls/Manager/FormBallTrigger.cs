@@ -52,24 +52,39 @@ public sealed class FormBallTrigger : BallTrigger
 
     private void MakeBallsStatic()
     {
-        var balls = BallsInTrigger;
         var tweens = RequireHost.Tweens();
         // tied to the volume: a volume gone with its level must not reach into its balls 5 s later
         tweens.Sequence().SetTarget(this)
             .SetUpdate(TweenUpdate.PhysicsStep)
             .AppendInterval(extraDelayBeforeBallsGetKinematic + 3f)
-            .Append(tweens.Value(_ballsSettings.FormDrag, 50f, 2f, drag =>
-            {
-                for (var i = 0; i < balls.Count; i++) balls[i].Rigidbody.Drag = drag;
-            }).SetUpdate(TweenUpdate.PhysicsStep))
-            .AppendCallback(() =>
-            {
-                for (var i = 0; i < balls.Count; i++)
-                {
-                    balls[i].Rigidbody.IsKinematic = true;
-                    balls[i].Collider.Enabled = false;
-                }
-            });
+            .Append(tweens.Value(_ballsSettings.FormDrag, 50f, 2f, _setDrag).SetUpdate(TweenUpdate.PhysicsStep))
+            .AppendCallback(_freeze);
+    }
+
+    // made with the volume: a hole closing in play makes no delegate
+    private readonly Action<float> _setDrag;
+    private readonly Action _freeze;
+
+    public FormBallTrigger()
+    {
+        _setDrag = SetDrag;
+        _freeze = Freeze;
+    }
+
+    private void SetDrag(float drag)
+    {
+        var balls = BallsInTrigger;
+        for (var i = 0; i < balls.Count; i++) balls[i].Rigidbody.Drag = drag;
+    }
+
+    private void Freeze()
+    {
+        var balls = BallsInTrigger;
+        for (var i = 0; i < balls.Count; i++)
+        {
+            balls[i].Rigidbody.IsKinematic = true;
+            balls[i].Collider.Enabled = false;
+        }
     }
 
     public override void SetInTriggerValues(BallC ballC) =>

@@ -1,0 +1,68 @@
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace KORVEN.Engine.Physics;
+
+// Room made ahead (ReserveBodies, behind the loading screen) so a full field joins, sleeps and is swept
+// away without a list or array growing in play.
+// Jitter2's shape tree takes no capacity: its node array doubles when full and its free-node stack grows
+// as shapes leave (8 KB at the first level end, 1 MB of nodes as 2000 balls drop). ReserveTreeRoom
+// grows both through the tree's own calls: placeholders far below the level go in and come out again,
+// last in first out and never active, so the tree hands out the same node numbers, in the same order,
+// as one that never held them (the free stack pops its old entries first, then the new nodes in
+// rising order, as fresh nodes would come), finds the same pairs and keeps its proxies in the same order.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<RoomProxy> _roomProxies = new();
+
+    // Room for every body asleep, woken, reshaped, met by one trigger query and inside two triggers at
+    // once; the lists start at 1024-2048, a 2000-ball field passes that.
+    private void ReserveRoom(int bodies)
+    {
+        _bodies.EnsureCapacity(bodies);
+        _sleepers.EnsureCapacity(bodies);
+        _toSleep.EnsureCapacity(bodies);
+        _woken.EnsureCapacity(bodies);
+        _massDirty.EnsureCapacity(bodies);
+        _hits.EnsureCapacity(bodies);
+        _enters.EnsureCapacity(bodies);
+        _exits.EnsureCapacity(bodies);
+        _stays.EnsureCapacity(2 * bodies);
+        _leftExits.EnsureCapacity(bodies);
+        _leftExitsDelivering.EnsureCapacity(bodies);
+        _overlaps.EnsureCapacity(2 * bodies);
+        _measuring.EnsureCapacity(2 * bodies);
+    }
+
+    /// <summary>Grows the shape tree so <paramref name="shapes"/> shapes fit in it at once, without changing how it plays.</summary>
+    internal void ReserveTreeRoom(int shapes)
+    {
+        var tree = _world.DynamicTree;
+        var extra = shapes - tree.Proxies.Count;
+        if (extra <= 0) return;
+        _roomProxies.EnsureCapacity(extra);
+        for (var i = 0; i < extra; i++)
+        {
+            var proxy = _roomProxies.Count > i ? _roomProxies[i] : AddRoomProxy(i);
+            tree.AddProxy(proxy, active: false);
+        }
+        for (var i = extra - 1; i >= 0; i--) tree.RemoveProxy(_roomProxies[i]);
+    }
+
+    private RoomProxy AddRoomProxy(int index)
+    {
+        // 10 m apart in a row 10 km below and 100 km beside the level: they meet nothing, not even each other
+        var centre = new JVector(-1e5f + index * 10f, -1e4f, -1e5f);
+        var proxy = new RoomProxy(new JBoundingBox(centre - new JVector(0.1f), centre + new JVector(0.1f)));
+        _roomProxies.Add(proxy);
+        return proxy;
+    }
+
+    private sealed class RoomProxy(JBoundingBox box) : IDynamicTreeProxy
+    {
+        public int NodePtr { get; set; } = -1;
+        public int SetIndex { get; set; } = -1;
+        public JVector Velocity => JVector.Zero;
+        public JBoundingBox WorldBoundingBox { get; } = box;
+    }
+}
