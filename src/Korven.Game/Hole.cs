@@ -168,10 +168,13 @@ public sealed class Hole : Component
             .AppendInterval(ShrinkDelay)
             .Append(visualsHolder.Transform.DoScale(Vector3.Zero, ShrinkDuration))
             .AppendInterval(PayDelayAfterShrink)
-            .AppendCallback(_finishClosing ??= FinishClosing);
+            .AppendCallback(_finishClosing);
     }
 
-    private Action? _finishClosing;
+    // made with the hole, so closing in play makes no delegate
+    private readonly Action _finishClosing;
+
+    public Hole() => _finishClosing = FinishClosing;
 
     private void FinishClosing()
     {

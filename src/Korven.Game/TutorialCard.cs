@@ -56,10 +56,19 @@ public sealed class TutorialCard : Component
     private void Leave(float duration)
     {
         _leaving = true;
-        var go = GameObject;
-        RequireHost.Tweens().Value(group.Alpha, 0f, duration, a => group.Alpha = a)
+        RequireHost.Tweens().Value(group.Alpha, 0f, duration, _setAlpha)
             .SetTarget(this)
-            .OnComplete(() => go.SetActive(false));
+            .OnComplete(_hide);
+    }
+
+    // made with the card, so leaving in play makes no delegate
+    private readonly Action<float> _setAlpha;
+    private readonly Action _hide;
+
+    public TutorialCard()
+    {
+        _setAlpha = a => group.Alpha = a;
+        _hide = () => GameObject.SetActive(false);
     }
 
     protected override void OnCloned()

@@ -61,7 +61,8 @@ public static class GameFrameBench
     {
         using var game = new BenchGame(balls, seed: seed, windowPhysics: window);
         using var sampler = new AllocationSampler();
-        using var probe = new SpikeProbe(game, spikes, jit);
+        using var probe = new SpikeProbe(game, "play", spikes, jit);
+        using var changeProbe = new SpikeProbe(game, "level change", spikes, jit: false);
         var host = game.Host;
         if (!host.RunUntil(() => game.Playing(0), 900, Dt))
         {
@@ -85,9 +86,9 @@ public static class GameFrameBench
             if (!game.Won) break;
             won++;
             if (level + 1 == levels) break;
-            for (var i = 0; i < 36; i++) changeFrames.Add(game, Frame(game), sampler);
+            for (var i = 0; i < 36; i++) ChangeFrame(game, changeFrames, changeProbe, sampler);
             game.PressNext();
-            for (var i = 0; i < 900 && !game.Playing(level + 1); i++) changeFrames.Add(game, Frame(game), sampler);
+            for (var i = 0; i < 900 && !game.Playing(level + 1); i++) ChangeFrame(game, changeFrames, changeProbe, sampler);
         }
         var field = host.Scenes.FindObjectsOfType<KORVEN.Balls.Manager.BallsManager>().Sum(m => m.BallOnFieldCount);
         Console.WriteLine($"game{(window ? " (window physics)" : "")}, seed {seed}, {balls} balls asked on the field ({field} at the end): {won} of {levels} level(s) won in {playFrames.Count * Dt:F0} s of play; errors {game.Errors}{(game.FirstError is { } e ? ": " + e : "")}; dynamic PGO {(DynamicPgo() ? "on" : "off")}");
@@ -96,6 +97,7 @@ public static class GameFrameBench
         changeFrames.Print("level change");
         playFrames.PrintWorst();
         probe.Print();
+        changeProbe.Print();
         Console.WriteLine($"  allocation samples over the run (about 100 KB each): {sampler.Totals(10)}");
         return game.Errors == 0;
     }
@@ -125,6 +127,14 @@ public static class GameFrameBench
         var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         return (ms, game.Timer.FrameTicks * 1000.0 / Stopwatch.Frequency, bytes, JitterBytes(game) - jitter);
+    }
+
+    private static void ChangeFrame(BenchGame game, Samples frames, SpikeProbe probe, AllocationSampler sampler)
+    {
+        probe.BeginFrame();
+        var frame = Frame(game);
+        frames.Add(game, frame, sampler);
+        probe.EndFrame(frame.Ms, frame.PhysicsMs);
     }
 
     private static bool Raw(int balls, bool window, int seed)

@@ -20,6 +20,7 @@ public sealed class SpikeProbe : IDisposable
     private static readonly string[] PhaseNames = { "pre", "narrow", "add arbiters", "reorder", "deactivation", "solve", "remove arbiters", "contacts", "bodies", "broad phase" };
 
     private readonly BenchGame _game;
+    private readonly string _what;
     private readonly double _threshold;
     private readonly JitWatch? _jit;
     private readonly Func<PhysicsWorld, long>? _simulationTicks, _triggerTicks;
@@ -33,9 +34,10 @@ public sealed class SpikeProbe : IDisposable
     private TimeSpan _pause;
     private ThreadUsage _usage;
 
-    public SpikeProbe(BenchGame game, double threshold, bool jit)
+    public SpikeProbe(BenchGame game, string what, double threshold, bool jit)
     {
         _game = game;
+        _what = what;
         _threshold = threshold;
         _jit = jit ? new JitWatch() : null;
         _simulationTicks = Ticks("SimulationTicks");
@@ -120,9 +122,9 @@ public sealed class SpikeProbe : IDisposable
 
     public void Print()
     {
-        Console.WriteLine($"  frames of play over {_threshold} ms: {_spikes}{(_spikes > _lines.Count ? $" (the first {_lines.Count} split)" : "")}");
+        Console.WriteLine($"  frames of {_what} over {_threshold} ms: {_spikes}{(_spikes > _lines.Count ? $" (the first {_lines.Count} split)" : "")}");
         foreach (var line in _lines) Console.WriteLine(line);
-        Console.WriteLine($"  frames of play with a garbage collection: {_collectingFrames}, pausing {_collectingMs:F1} ms in all, at most {_worstCollectingMs:F1} ms in one");
+        Console.WriteLine($"  frames of {_what} with a garbage collection: {_collectingFrames}, pausing {_collectingMs:F1} ms in all, at most {_worstCollectingMs:F1} ms in one");
         if (_jit is not null) Console.WriteLine("  compiled over the whole run: " + _jit.Summary());
     }
 

@@ -91,6 +91,9 @@ public sealed class PlayerUpgrades : Component
     /// <summary>Scoop shapes built ahead as a level starts, nearest first.</summary>
     public const int MaxShapesAhead = 12;
 
+    /// <summary>How many scoop shapes this level's start built ahead.</summary>
+    public int ShapesBuiltAhead { get; private set; }
+
     // every shape purchases can make in this level with the coins at its start, and the next one of
     // each (coins earned in play may pay for it), nearest first: built behind the loading screen, so
     // purchases in play find their shapes made
@@ -111,6 +114,7 @@ public sealed class PlayerUpgrades : Component
                 PrepareShape(w, h);
                 prepared++;
             }
+        ShapesBuiltAhead = prepared;
     }
 
     // coins from the levels applied now to width w and height h; null when the shop does not sell that far

@@ -8,6 +8,7 @@ using KORVEN.Engine.Services.Recording;
 using KORVEN.Engine.Storage;
 using KORVEN.Game.Tests.Core;
 using KORVEN.Game.Tests.Player;
+using KORVEN.Player;
 using KORVEN.UpgradesShop;
 
 namespace KORVEN.Game.Tests.Shop;
@@ -74,6 +75,21 @@ public sealed class ShopPurchaseTests : IDisposable
             Assert.True(Log.Contains(line[0] == 'I' ? LogLevel.Info : LogLevel.Warning, line[2..]), line);
         Assert.Equal(bought ? Settings().ScoopHeight[levelAfter - 1] : levelAfter == 0 ? 0f : Settings().ScoopHeight[level - 1],
             _rig.Player.ScoopRenderer.GetBlendShapeWeight(1));
+    }
+
+    [Theory]
+    // coins at the start, shapes built: the next width and height always; then what the coins reach and one more
+    [InlineData(0, 2)]
+    [InlineData(10, 5)]
+    [InlineData(20, 9)]
+    [InlineData(1000, PlayerUpgrades.MaxShapesAhead)]
+    public void A_level_start_builds_every_scoop_shape_its_coins_can_buy_and_the_next_of_each(int coins, int shapes)
+    {
+        int[] tens = [10, 10, 10, 10, 10];
+        Rig(coins, Settings(tens, tens, [5]));
+        _rig!.Frame();
+
+        Assert.Equal(shapes, _rig.Player.Upgrades.ShapesBuiltAhead);
     }
 
     [Fact]

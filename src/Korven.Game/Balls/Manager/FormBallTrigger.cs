@@ -57,13 +57,19 @@ public sealed class FormBallTrigger : BallTrigger
         tweens.Sequence().SetTarget(this)
             .SetUpdate(TweenUpdate.PhysicsStep)
             .AppendInterval(extraDelayBeforeBallsGetKinematic + 3f)
-            .Append(tweens.Value(_ballsSettings.FormDrag, 50f, 2f, _setDrag ??= SetDrag).SetUpdate(TweenUpdate.PhysicsStep))
-            .AppendCallback(_freeze ??= Freeze);
+            .Append(tweens.Value(_ballsSettings.FormDrag, 50f, 2f, _setDrag).SetUpdate(TweenUpdate.PhysicsStep))
+            .AppendCallback(_freeze);
     }
 
-    // made once: a hole closing in play makes no delegate
-    private Action<float>? _setDrag;
-    private Action? _freeze;
+    // made with the volume: a hole closing in play makes no delegate
+    private readonly Action<float> _setDrag;
+    private readonly Action _freeze;
+
+    public FormBallTrigger()
+    {
+        _setDrag = SetDrag;
+        _freeze = Freeze;
+    }
 
     private void SetDrag(float drag)
     {
