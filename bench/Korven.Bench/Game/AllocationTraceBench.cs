@@ -7,8 +7,8 @@ namespace KORVEN.Bench.Game;
 /// <summary>
 /// Where play allocates: the real game played by the autopilot as in <see cref="GameFrameBench"/>,
 /// with the host's allocation trace on. Every frame of play that allocated on the main thread outside
-/// Jitter2's own step is printed with the calls that allocated in it (innermost first, outer calls
-/// indented less), then a table of the calls that allocated most over the run. Level changes are
+/// Jitter2's own step is printed with its time and the calls that allocated in it (innermost first,
+/// outer calls indented less), then a table of the calls that allocated most over the run. Level changes are
 /// left out: they run behind the fade. Not part of compare.sh: older engines have no trace.
 /// Usage: alloc [balls] [--levels N] [--quiet]   (--quiet prints only the table)
 /// </summary>
@@ -50,14 +50,16 @@ public static class AllocationTraceBench
                 trace.Enabled = true;
                 var jitter = host.Physics.SolverAllocatedBytes;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.Frame(Dt);
+                var ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes - (host.Physics.SolverAllocatedBytes - jitter);
                 trace.Enabled = false;
                 frames++;
                 if (bytes <= 0) continue;
                 allocating++;
                 ours += bytes;
-                if (!quiet) Console.WriteLine($"{host.Time.TimeAsDouble,7:F2} s {bytes,7} B  {Calls(trace)}");
+                if (!quiet) Console.WriteLine($"{host.Time.TimeAsDouble,7:F2} s {ms,6:F1} ms {bytes,7} B  {Calls(trace)}");
                 for (var i = 0; i < trace.Count; i++)
                 {
                     var key = Key(trace[i]);

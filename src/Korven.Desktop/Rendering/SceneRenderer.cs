@@ -11,10 +11,11 @@ namespace KORVEN.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's presentation model. Each frame: gather the scene's renderers, cull them to the
-/// camera (and to the light's box for shadows), sort and batch them, fill the instance buffer, draw
-/// the shadow map, then the opaque items by queue and the transparent ones back to front. With
-/// batching on every batch is one instanced draw (timed under the batcher's sample names); with it
-/// off every object is one draw with its own uniforms (the standard names).
+/// camera (and to the light's box for shadows), sort and batch them, fill the instance buffer, clear
+/// the window, draw the shadow map, then the opaque items by queue and the transparent ones back to
+/// front. With batching on every batch is one draw, instanced (balls: one run of the sphere stream),
+/// timed under the batcher's sample names; with it off every object is one draw with its own
+/// uniforms (the standard names).
 /// </summary>
 public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 {
@@ -114,8 +115,11 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         Samples.Record(RenderSample.PrepareBatchGroups, Stopwatch.GetTimestamp() - start);
 
         Rlgl.DrawRenderBatchActive();
-        if (shadows) DrawShadows(batching, width, height);
+        // cleared before the shadow pass: cleared after it, the clear is sent to the rasteriser on its
+        // own when the first lit draw binds the shadow map, and software GL then stalls the main
+        // thread until the shadow map is drawn (2-7 ms a frame at 300 balls on a loaded machine)
         ClearTo(camera.BackgroundColor);
+        if (shadows) DrawShadows(batching, width, height);
         DrawMain(batching, shadows);
         RestoreState();
 
