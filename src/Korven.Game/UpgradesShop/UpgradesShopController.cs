@@ -60,6 +60,32 @@ public sealed class UpgradesShopController : Component
     {
         _playerUpgrades = playerUpgrades;
         UpdatePlayerViewAndStats();
+        PrepareSavedTexts();
+    }
+
+    /// <summary>Saved texts made ahead as a level's player registers, nearest first.</summary>
+    public const int MaxSavedTextsAhead = SavedModelText.MaxAhead;
+
+    // the saved text of every state the coins can buy, made as the level loads (behind the loading
+    // screen): a purchase's save then makes none
+    private void PrepareSavedTexts()
+    {
+        if (Model is not { UpgradesDone: { } done } || SimpleSaver.For(Host) is not { } saver) return;
+        var coins = saver.Coins;
+        var states = new List<(int[] Levels, long Cost)> { (done.ToArray(), 0) };
+        for (var next = 0; next < states.Count && states.Count <= MaxSavedTextsAhead; next++)
+        {
+            var (levels, cost) = states[next];
+            for (var id = 0; id < levels.Length && states.Count <= MaxSavedTextsAhead; id++)
+            {
+                if (PriceOf(id, levels[id]) is not { } price || cost + price > coins) continue;
+                var bought = (int[])levels.Clone();
+                bought[id]++;
+                if (states.Exists(s => s.Levels.AsSpan().SequenceEqual(bought))) continue;
+                states.Add((bought, cost + price));
+                saver.PrepareModelText(bought);
+            }
+        }
     }
 
     /// <summary>Forgets the player when it is the registered one (a destroyed level's player).</summary>
