@@ -38,8 +38,15 @@ public sealed partial class PhysicsWorld
     internal void ReserveTreeRoom(int shapes)
     {
         var tree = _world.DynamicTree;
-        var extra = shapes - tree.Proxies.Count;
-        if (extra <= 0) return;
+        var proxies = tree.Proxies.Count;
+        // every node ever made (in use or free) stays; a tree of n shapes uses 2n - 1
+        var nodes = 2 * shapes - 1;
+        if (shapes <= proxies || nodes <= tree.Nodes.Length) return;
+        // the node array doubles from 1024: fill the size it grows to, so the next calls (a fill reserves
+        // as it goes) find room and return at once
+        var size = 1024;
+        while (size < nodes) size *= 2;
+        var extra = (size + 1) / 2 - proxies;
         _roomProxies.EnsureCapacity(extra);
         for (var i = 0; i < extra; i++)
         {

@@ -21,12 +21,13 @@ namespace KORVEN.Balls;
 /// apart. The pool's first fill, behind the loading screen, makes the whole field, the balls the form
 /// can take out of play and the preload count (the field's balls leave the pool, the rest stays idle
 /// for the balls that replace those the holes and bombs take), parks a physics body for every idle
-/// clone (balls held in the scoop, the holes and the form keep theirs while the field is refilled)
-/// a tween for each field ball and particle buffers for the form's balls. In the background the pool is topped up to the preload count
-/// whenever its idle stock falls below half of it. The fill makes <see cref="FillClonesPerFrame"/>
-/// clones a frame (about 5 ms, so 300 balls' fill ends inside the half-second fade-out), the top-ups,
-/// in play, <see cref="ClonesPerFrame"/>, so neither stalls a frame (a spawn that finds the pool empty
-/// still clones at once).
+/// clone (balls held in the scoop, the holes and the form keep theirs while the field is refilled),
+/// a tween for each field ball and particle buffers for the form's balls. In the background the pool
+/// is topped up to the preload count whenever its idle stock falls below half of it. The fill makes
+/// at least <see cref="FillClonesPerFrame"/> clones a frame (about 5 ms), more for a big field so it
+/// ends within <see cref="FillFrames"/> frames, inside the half-second fade-out (2000 balls: about 100
+/// a frame, on a field still empty); the top-ups, in play, <see cref="ClonesPerFrame"/>, so neither
+/// stalls a frame (a spawn that finds the pool empty still clones at once).
 /// </summary>
 public sealed class BallsSpawner : Component
 {
@@ -37,8 +38,10 @@ public sealed class BallsSpawner : Component
     private const float DropHeight = 3f;
     /// <summary>Clones the preload and the top-ups make per frame (about 2 ms of work).</summary>
     internal const int ClonesPerFrame = 20;
-    /// <summary>Clones the first fill makes per frame, behind the loading screen.</summary>
+    /// <summary>Clones the first fill makes per frame at least, behind the loading screen.</summary>
     internal const int FillClonesPerFrame = 40;
+    /// <summary>Frames the first fill takes at most (0.4 s at 60 fps, inside the loading screen's fade-out).</summary>
+    internal const int FillFrames = 24;
 
     public float spawnRate = 3f;
     public int minimumBallsOnField = 300;
@@ -183,8 +186,16 @@ public sealed class BallsSpawner : Component
                 if (!fill) Log.Info("Preloading pool");
                 // the count is fixed when the fill starts: balls spawned meanwhile wait for the next check
                 var missing = (fill ? FirstFillCount : pool.PreloadCount) - pool.IdleCount;
-                var perFrame = fill ? FillClonesPerFrame : ClonesPerFrame;
-                if (fill) ReserveForLevelEnd();
+                var perFrame = fill ? Math.Max(FillClonesPerFrame, (missing + FillFrames - 1) / FillFrames) : ClonesPerFrame;
+                if (fill)
+                {
+                    ReserveForLevelEnd();
+                    // bodies, records and lists for the whole fill now, in the level's first frame behind the
+                    // fade, not spread over fill frames that may run into play (2000 balls fill for a second)
+                    RequireHost.Physics.ReserveBodies(missing);
+                    _ballsManager.ReserveTracking(_ballsManager.TrackedCount + missing);
+                    _packs.EnsureCapacity(minimumBallsOnField / Math.Max(1, packSize) + 2);
+                }
                 while (missing > 0)
                 {
                     for (var i = 0; i < perFrame && missing > 0; i++)

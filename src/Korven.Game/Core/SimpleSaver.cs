@@ -53,6 +53,12 @@ public sealed partial class SimpleSaver : Component
     // a hole's save between two purchases writes the same model text: it is not made again
     private readonly SavedModelText _modelText = new();
 
+    /// <summary>Makes ahead the saved text of the model with these purchases done (see <see cref="SavedModelText.Prepare"/>).</summary>
+    public void PrepareModelText(IReadOnlyList<int> done)
+    {
+        if (UpgradesShopModel is { } model) _modelText.Prepare(model, done);
+    }
+
     /// <summary>Notified with the new balance on every write of <see cref="Coins"/>.</summary>
     public event Action<int>? OnCoinsValueChanged;
 

@@ -46,4 +46,26 @@ public sealed class SavedModelTextTests
         Assert.Equal(first, text.Of(Model()));
         Assert.Equal("{\"UpgradesDone\":null,\"Prices\":null}", text.Of(new UpgradesShopModel()));
     }
+
+    [Fact]
+    public void A_text_made_ahead_is_handed_out_when_the_model_reaches_its_state_and_dropped_when_the_prices_change()
+    {
+        var model = Model();
+        var text = new SavedModelText();
+        text.Prepare(model, [1, 1, 2]);
+        text.Prepare(model, [2, 1, 2]);
+
+        model.UpgradesDone![1]++;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var ahead = text.Of(model);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(UpgradesShopModel.ToJson(model), ahead);
+
+        text.Prepare(model, [2, 2, 2]);
+        model.Prices![0][1] = 25;
+        Assert.Equal(UpgradesShopModel.ToJson(model), text.Of(model));
+        model.UpgradesDone[0]++;
+        model.UpgradesDone[1]++;
+        Assert.Equal(UpgradesShopModel.ToJson(model), text.Of(model));
+    }
 }

@@ -14,5 +14,13 @@ public sealed partial class BallsManager
         for (var i = 0; i < count; i++) _spareRecords.Push(new BallC());
     }
 
+    /// <summary>Room for <paramref name="balls"/> tracked balls in the registry's lists, so tracking them grows none.</summary>
+    public void ReserveTracking(int balls)
+    {
+        _allTrackedBallsGameObjects.EnsureCapacity(balls);
+        _ballsOnField.EnsureCapacity(balls);
+        _spareRecords.EnsureCapacity(balls);
+    }
+
     private BallC TakeRecord() => _spareRecords.TryPop(out var record) ? record : new BallC();
 }
