@@ -61,14 +61,10 @@ public sealed class Hole : Component
     /// The most balls this hole takes out of play: the balls it needs and those of every bomb it can
     /// release (bomb k needs k thresholds of clean balls while 75 or more are still missing).
     /// </summary>
-    public int MostBallsTaken
-    {
-        get
-        {
-            var bombs = canSpawnBomb && ballsNeededForBomb > 0 ? Math.Max(0, ballsNeeded - MinMissingBallsForBomb) / ballsNeededForBomb : 0;
-            return Math.Max(0, ballsNeeded) + bombs * Math.Max(0, ballsInBomb);
-        }
-    }
+    public int MostBallsTaken => Math.Max(0, ballsNeeded) + MostBombs * Math.Max(0, ballsInBomb);
+
+    /// <summary>The most bombs this hole can release.</summary>
+    public int MostBombs => canSpawnBomb && ballsNeededForBomb > 0 ? Math.Max(0, ballsNeeded - MinMissingBallsForBomb) / ballsNeededForBomb : 0;
 
     public event Action? OnHoleClosed;
 
@@ -139,12 +135,54 @@ public sealed class Hole : Component
             .AppendCallback(ReleaseBomb);
     }
 
-    private void ReleaseBomb()
+    // The bombs the hole can release are made in its first frame, behind the loading screen, asleep
+    // beside it (under the form) until one is released: making one in play cost a 40 KB frame.
+    protected override void Start()
+    {
+        var holder = Transform.Parent;
+        if (holder is null) return;
+        var template = _bombPrefab.GameObject;
+        var active = template.ActiveSelf;
+        template.SetActive(false);
+        try
+        {
+            for (var i = 0; i < MostBombs; i++) _readyBombs.Add(MakeBomb(holder));
+        }
+        finally
+        {
+            template.SetActive(active);
+        }
+    }
+
+    private readonly List<GameObject> _readyBombs = new();
+
+    private GameObject MakeBomb(Transform parent)
     {
         var position = Transform.Position + Vector3.UnitY * BombRiseHeight;
-        var go = _container is { IsDisposed: false } container
-            ? container.InstantiatePrefab(_bombPrefab.GameObject, position, Quaternion.Identity, Transform)
-            : RequireHost.Instantiate(_bombPrefab.GameObject, position, Quaternion.Identity, Transform);
+        return _container is { IsDisposed: false } container
+            ? container.InstantiatePrefab(_bombPrefab.GameObject, position, Quaternion.Identity, parent)
+            : RequireHost.Instantiate(_bombPrefab.GameObject, position, Quaternion.Identity, parent);
+    }
+
+    private GameObject? TakeReadyBomb()
+    {
+        while (_readyBombs.Count > 0)
+        {
+            var ready = _readyBombs[^1];
+            _readyBombs.RemoveAt(_readyBombs.Count - 1);
+            if (ready.IsDestroyed || ready.IsMarkedForDestroy) continue;
+            ready.Transform.SetParent(Transform, true);
+            ready.Transform.Position = Transform.Position + Vector3.UnitY * BombRiseHeight;
+            ready.Transform.Rotation = Quaternion.Identity;
+            ready.SetActive(true);
+            return ready;
+        }
+        return null;
+    }
+
+    private void ReleaseBomb()
+    {
+        var go = TakeReadyBomb() ?? MakeBomb(Transform);
         var bomb = go.GetComponent<Bomb.Bomb>()!;
         bomb.Init(ballsInBomb, color, _ballsSpawner, formBallTrigger, _ballsManager, _materialsManager, _gameCameras);
         var t = bomb.Transform;

@@ -25,6 +25,16 @@ public sealed class SceneGatherer
     private GameHost _host = null!;
     private DrawList _list = null!;
 
+    // for one frame: neighbours in the hierarchy (a field of balls) mostly share mesh and material
+    private Mesh? _lastMesh;
+    private MeshInfo _lastMeshInfo;
+    private bool _lastMeshOk;
+    private Material? _lastMaterial;
+    private ShaderKind _lastKind;
+    private Vector4 _lastColor, _lastParams;
+    private MeshInfo _quad;
+    private bool _quadOk;
+
     public SceneGatherer(MeshCache meshes, Mesh spriteQuad)
     {
         _meshes = meshes;
@@ -44,6 +54,9 @@ public sealed class SceneGatherer
         _list = list;
         Camera = host.Scenes.MainCamera;
         Light = null;
+        _lastMesh = null;
+        _lastMaterial = null;
+        _quadOk = _meshes.TryGet(SpriteQuad, host.Log, out _quad);
         list.Clear();
         Walk(host.Scenes.Persistent);
         if (host.Scenes.Active is { } active) Walk(active);
@@ -53,7 +66,8 @@ public sealed class SceneGatherer
     private void AddParticles(ParticleSimulation simulation, Camera camera)
     {
         var running = simulation.Running;
-        if (running.Count == 0 || !_meshes.TryGet(SpriteQuad, _host.Log, out var info)) return;
+        if (running.Count == 0 || !_quadOk) return;
+        var info = _quad;
         var q = camera.Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, q);
         var up = Vector3.Transform(Vector3.UnitY, q);
@@ -130,12 +144,23 @@ public sealed class SceneGatherer
         var mesh = r.Mesh;
         if (mesh is null) return;
         MeshInfo info;
-        var ok = r is SkinnedMeshRenderer skinned && mesh.BlendShapeCount > 0
-            ? _meshes.TryGetSkinned(skinned, mesh, _host.Log, out info)
-            : _meshes.TryGet(mesh, _host.Log, out info);
+        bool ok;
+        if (r is SkinnedMeshRenderer skinned && mesh.BlendShapeCount > 0) ok = _meshes.TryGetSkinned(skinned, mesh, _host.Log, out info);
+        else if (ReferenceEquals(mesh, _lastMesh)) (ok, info) = (_lastMeshOk, _lastMeshInfo);
+        else
+        {
+            ok = _meshes.TryGet(mesh, _host.Log, out info);
+            (_lastMesh, _lastMeshOk, _lastMeshInfo) = (mesh, ok, info);
+        }
         if (!ok) return;
         var material = r.SharedMaterial ?? _defaultMaterial;
-        var kind = Kind(material);
+        if (!ReferenceEquals(material, _lastMaterial))
+        {
+            _lastMaterial = material;
+            _lastKind = Kind(material);
+            MaterialParams.Read(_lastKind, material, out _lastColor, out _lastParams);
+        }
+        var kind = _lastKind;
         ref var it = ref _list.Add();
         it.MeshHandle = info.Handle;
         it.ShadowMeshHandle = info.Handle;
@@ -145,7 +170,8 @@ public sealed class SceneGatherer
         it.Shader = kind;
         it.Queue = material.RenderQueue;
         it.World = r.Transform.LocalToWorld;
-        MaterialParams.Read(kind, material, out it.Color, out it.Params);
+        it.Color = _lastColor;
+        it.Params = _lastParams;
         Bound(ref it, in info);
         it.CastsShadow = r.ShadowCasting && !it.Transparent;
         it.Visible = true;
@@ -161,18 +187,22 @@ public sealed class SceneGatherer
         var sz = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
         var lo = MathF.Min(sx, MathF.Min(sy, sz));
         var hi = MathF.Max(sx, MathF.Max(sy, sz));
-        if (lo <= 0 || hi > lo * 1.001f || !_meshes.TryGet(SpriteQuad, _host.Log, out var quad)) return;
-        it.MeshHandle = quad.Handle;
-        it.ShadowMeshHandle = quad.Handle;
-        it.Triangles = quad.Triangles;
+        if (lo <= 0 || hi > lo * 1.001f || !_quadOk) return;
+        it.MeshHandle = _quad.Handle;
+        it.ShadowMeshHandle = _quad.Handle;
+        it.Triangles = _quad.Triangles;
         it.Shader = ShaderKind.ToonSphere;
         // the shader reads the centre from the translation and the radius from the first column
-        it.World = Matrix4x4.CreateScale(radius) * m;
+        // (the rows of the scale times the matrix, without the full product)
+        m.M11 *= radius; m.M12 *= radius; m.M13 *= radius;
+        m.M21 *= radius; m.M22 *= radius; m.M23 *= radius;
+        m.M31 *= radius; m.M32 *= radius; m.M33 *= radius;
     }
 
     private void AddSprite(SpriteRenderer r)
     {
-        if (!_meshes.TryGet(SpriteQuad, _host.Log, out var info)) return;
+        if (!_quadOk) return;
+        var info = _quad;
         var material = r.SharedMaterial ?? _defaultSpriteMaterial;
         var kind = material.Shader == "Particles" ? ShaderKind.Particles : ShaderKind.Sprite;
         ref var it = ref _list.Add();

@@ -12,12 +12,13 @@ namespace KORVEN.UpgradesShop;
 /// <summary>
 /// The shop's logic in the main scene. It works on the saver's own model, taken on its first frame or
 /// on first use, whichever comes first. A level's player registers through
-/// <see cref="SetPlayerUpgradesRef"/> and gets the saved levels at once.
+/// <see cref="SetPlayerUpgradesRef"/> and gets the saved levels at once; the saved texts of the states
+/// its coins can buy are then made ahead, so a purchase in play formats nothing.
 /// A purchase, in this order: coins taken, level raised, the design event and the custom event
 /// reported, progress saved, the effect spawned at the boots (speed only), the panel and the player
 /// updated. Without a live player the purchase and the save still happen; the player part is skipped.
 /// </summary>
-public sealed class UpgradesShopController : Component
+public sealed partial class UpgradesShopController : Component
 {
     public const int ScoopHeightId = 0;
     public const int ScoopWidthId = 1;
@@ -61,31 +62,6 @@ public sealed class UpgradesShopController : Component
         _playerUpgrades = playerUpgrades;
         UpdatePlayerViewAndStats();
         PrepareSavedTexts();
-    }
-
-    /// <summary>Saved texts made ahead as a level's player registers, nearest first.</summary>
-    public const int MaxSavedTextsAhead = SavedModelText.MaxAhead;
-
-    // the saved text of every state the coins can buy, made as the level loads (behind the loading
-    // screen): a purchase's save then makes none
-    private void PrepareSavedTexts()
-    {
-        if (Model is not { UpgradesDone: { } done } || SimpleSaver.For(Host) is not { } saver) return;
-        var coins = saver.Coins;
-        var states = new List<(int[] Levels, long Cost)> { (done.ToArray(), 0) };
-        for (var next = 0; next < states.Count && states.Count <= MaxSavedTextsAhead; next++)
-        {
-            var (levels, cost) = states[next];
-            for (var id = 0; id < levels.Length && states.Count <= MaxSavedTextsAhead; id++)
-            {
-                if (PriceOf(id, levels[id]) is not { } price || cost + price > coins) continue;
-                var bought = (int[])levels.Clone();
-                bought[id]++;
-                if (states.Exists(s => s.Levels.AsSpan().SequenceEqual(bought))) continue;
-                states.Add((bought, cost + price));
-                saver.PrepareModelText(bought);
-            }
-        }
     }
 
     /// <summary>Forgets the player when it is the registered one (a destroyed level's player).</summary>
@@ -169,24 +145,6 @@ public sealed class UpgradesShopController : Component
         if (id == SpeedId) SpawnPurchaseEffect();
         UpdateAllViews();
         GameSounds.Play(RequireHost, GameSounds.Chime);
-    }
-
-    // the event names of every purchase the model sells, made once
-    private readonly Dictionary<(int Id, int Level), (string Design, string Custom)> _purchaseEvents = new();
-
-    private (string Design, string Custom) PurchaseEvents(int id, int newLevel)
-    {
-        if (_purchaseEvents.TryGetValue((id, newLevel), out var names)) return names;
-        var level = newLevel.ToString(CultureInfo.InvariantCulture);
-        var type = id.ToString(CultureInfo.InvariantCulture);
-        return _purchaseEvents[(id, newLevel)] = ($"UserBoughtUpgrade:UpgradeType_{type}:UpgradeLevel_{level}", $"UserBoughtUpgrade_Type{type}_Level{level}");
-    }
-
-    private void MakePurchaseEvents(UpgradesShopModel model)
-    {
-        if (model.Prices is not { } prices) return;
-        for (var id = 0; id < prices.Count; id++)
-            for (var level = 1; level <= (prices[id]?.Count ?? 0); level++) PurchaseEvents(id, level);
     }
 
     private void SpawnPurchaseEffect()

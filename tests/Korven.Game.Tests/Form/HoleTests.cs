@@ -87,6 +87,25 @@ public sealed class HoleTests : IDisposable
     }
 
     [Fact]
+    public void The_bombs_a_hole_can_release_are_made_asleep_with_it_and_a_release_wakes_one_of_them()
+    {
+        var hole = _f.AddHole(Enums.LevelColor.LevelColor1, 100, h => h.ballsNeededForBomb = 10);
+        var ready = _f.Balls.LevelRoot.GetComponentsInChildren<BombC>(includeInactive: true).Where(b => !b.GameObject.ActiveSelf).ToList();
+        Assert.Equal(hole.MostBombs, ready.Count);
+        Assert.Equal(2, ready.Count);
+        Assert.Equal(0, BombsOf(hole));
+
+        _f.Collect(hole.formBallTrigger, 10, Enums.LevelColor.LevelColor1);
+        RunSeconds(0.6f);
+
+        var released = Assert.Single(hole.GameObject.GetComponentsInChildren<BombC>(includeInactive: true));
+        Assert.Contains(released, ready);
+        Assert.True(released.GameObject.ActiveInHierarchy);
+        Assert.Equal(hole.Transform.Position + new Vector3(0, 2, 0), released.Transform.Position, VectorAssert.Within(0.3f));
+        Assert.Equal(1, _f.Balls.LevelRoot.GetComponentsInChildren<BombC>(includeInactive: true).Count(b => !b.GameObject.ActiveSelf));
+    }
+
+    [Fact]
     public void A_closed_hole_refuses_its_bomb_but_a_pending_one_is_still_released()
     {
         var pending = _f.AddHole(Enums.LevelColor.LevelColor1, 200, h => h.ballsNeededForBomb = 10);
