@@ -69,16 +69,26 @@ public sealed class Environment : Component
     public void PaintIsland()
     {
         if (IslandMaterial is not { } island || _levelsLoader.CurrentLevelSO is not { } level) return;
-        var startMain = _startColorMain;
-        var startShadow = _startColorShadow;
-        var endMain = level.IslandColor;
-        var endShadow = level.IslandShadowColor;
-        RequireHost.Tweens().Value(0f, 1f, IslandPaintDuration, t =>
-        {
-            t = Math.Clamp(t, 0f, 1f);
-            island.SetColor(BaseColorProperty, Color.Lerp(startMain, endMain, t));
-            island.SetColor(ShadowColorProperty, Color.Lerp(startShadow, endShadow, t));
-        }).SetTarget(this);
+        _paintedIsland = island;
+        _paintedMain = level.IslandColor;
+        _paintedShadow = level.IslandShadowColor;
+        RequireHost.Tweens().Value(0f, 1f, IslandPaintDuration, _paintIslandStep).SetTarget(this);
+    }
+
+    // the paint's colours are kept here and its setter made with the component, so painting makes no closure
+    private Material? _paintedIsland;
+    private Color _paintedMain;
+    private Color _paintedShadow;
+    private readonly Action<float> _paintIslandStep;
+
+    public Environment() => _paintIslandStep = PaintIslandStep;
+
+    private void PaintIslandStep(float t)
+    {
+        if (_paintedIsland is not { } island) return;
+        t = Math.Clamp(t, 0f, 1f);
+        island.SetColor(BaseColorProperty, Color.Lerp(_startColorMain, _paintedMain, t));
+        island.SetColor(ShadowColorProperty, Color.Lerp(_startColorShadow, _paintedShadow, t));
     }
 
     public void PaintProps() => StartRoutine(IE_Paint());

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace KORVEN.Engine.Physics;
@@ -11,9 +12,16 @@ namespace KORVEN.Engine.Physics;
 // last in first out and never active, so the tree hands out the same node numbers, in the same order,
 // as one that never held them (the free stack pops its old entries first, then the new nodes in
 // rising order, as fresh nodes would come), finds the same pairs and keeps its proxies in the same order.
+// Jitter2 pools its contacts (arbiters) and, as the first piles fall asleep and their contacts between
+// sleepers are dropped at once, that pool's stack grew in play (6 KB at 300 balls). ReserveContactRoom
+// makes placeholder contacts on the world's fixed body and drops them again, last in first out: their
+// data slots, handles and the world's list of new contacts come back as they were, the pool keeps the
+// objects, and the world's contact map is only ever looked up, never walked.
 public sealed partial class PhysicsWorld
 {
     private readonly List<RoomProxy> _roomProxies = new();
+    private readonly List<Arbiter> _roomContacts = new();
+    private int _contactRoom;
 
     // Room for every body asleep, woken, reshaped, met by one trigger query and inside two triggers at
     // once; the lists start at 1024-2048, a 2000-ball field passes that.
@@ -32,6 +40,28 @@ public sealed partial class PhysicsWorld
         _leftExitsDelivering.EnsureCapacity(bodies);
         _overlaps.EnsureCapacity(2 * bodies);
         _measuring.EnsureCapacity(2 * bodies);
+    }
+
+    /// <summary>Makes Jitter2 hold <paramref name="contacts"/> pooled contacts, without changing how it plays.</summary>
+    internal void ReserveContactRoom(int contacts)
+    {
+        if (contacts <= _contactRoom) return;
+        // doubling, so a fill that reserves as it goes pays this once per doubling
+        var room = Math.Max(256, _contactRoom);
+        while (room < contacts) room *= 2;
+        var fixedBody = _world.NullBody;
+        _roomContacts.Clear();
+        _roomContacts.EnsureCapacity(room);
+        for (var i = 0; i < room; i++)
+        {
+            // ids from the top of the range: shapes number theirs from the bottom
+            var id = ulong.MaxValue - 2 * (ulong)i;
+            _world.GetOrCreateArbiter(id, id - 1, fixedBody, fixedBody, out var arbiter);
+            _roomContacts.Add(arbiter);
+        }
+        for (var i = room - 1; i >= 0; i--) _world.Remove(_roomContacts[i]);
+        _roomContacts.Clear();
+        _contactRoom = room;
     }
 
     /// <summary>Grows the shape tree so <paramref name="shapes"/> shapes fit in it at once, without changing how it plays.</summary>

@@ -36,7 +36,11 @@ public sealed class DeterminismTests
         driver.Enabled = settle == 0;
         s.Steps(settle);
         var slept = s.World.RestingCount;
-        if (treeRoom) s.World.ReserveTreeRoom(s.World.JitterWorld.DynamicTree.Proxies.Count + 500);
+        if (treeRoom)
+        {
+            s.World.ReserveTreeRoom(s.World.JitterWorld.DynamicTree.Proxies.Count + 500);
+            s.World.ReserveContactRoom(2000);
+        }
         driver.Enabled = true;
         s.Steps(60);
         // shapes leave and come back and new ones drop in, so the tree hands out freed nodes and new ones
@@ -51,7 +55,7 @@ public sealed class DeterminismTests
     }
 
     [Fact]
-    public void Room_made_in_the_shape_tree_mid_game_changes_nothing_in_the_play()
+    public void Room_made_in_the_shape_tree_and_the_contact_pool_mid_game_changes_nothing_in_the_play()
     {
         var plain = Run(120);
         var roomy = Run(120, treeRoom: true);

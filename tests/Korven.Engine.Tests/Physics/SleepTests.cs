@@ -31,6 +31,36 @@ public sealed class SleepTests
     }
 
     [Fact]
+    public void A_pile_falling_asleep_on_reserved_bodies_drops_its_contacts_without_growing_the_contact_pool()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        s.Steps(1);
+        s.World.ReserveBodies(300);
+        var balls = new List<Rigidbody>();
+        for (var i = 0; i < 288; i++)
+        {
+            var b = s.Ball(new Vector3(-1.2f + i % 8 * 0.31f, R + 0.01f + i / 64 * 0.3f, -1.2f + i / 8 % 8 * 0.31f), name: "B" + i);
+            b.Drag = 3;
+            balls.Add(b);
+        }
+        var trace = s.Host.AllocationTrace;
+        var biggest = 0L;
+        for (var step = 0; step < 240; step++)
+        {
+            trace.Clear();
+            trace.Enabled = true;
+            s.Steps(1);
+            trace.Enabled = false;
+            for (var i = 0; i < trace.Count; i++)
+                if (trace[i].What == "physics: sleep") biggest = Math.Max(biggest, trace[i].Bytes);
+        }
+        Assert.True(s.World.RestingCount > 200, $"only {s.World.RestingCount} balls fell asleep");
+        // what may remain is an island's body set growing (a few hundred bytes); the pool's stack grew by kilobytes
+        Assert.InRange(biggest, 0, 1023);
+    }
+
+    [Fact]
     public void A_pile_settles_and_sleeps_even_while_a_ball_touching_it_is_kept_awake()
     {
         var (s, balls) = Pile(settle: 0);
