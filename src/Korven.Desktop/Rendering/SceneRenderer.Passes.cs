@@ -83,9 +83,10 @@ public sealed partial class SceneRenderer
                 Bind(_shaders.DepthFor(first.Shader, instanced: true));
                 applyTicks += Stopwatch.GetTimestamp() - t0;
                 applyCalls++;
+                var slot = _slots[_list.OrderCount + b.First];
                 _stats.ShadowDrawCalls += first.Shader == ShaderKind.ToonSphere
-                    ? _spheres.Draw(_sphereSlots[_list.OrderCount + b.First], b.Count)
-                    : DrawInstanced(first.ShadowMeshHandle, _list.OrderCount + b.First, b.Count);
+                    ? _spheres.Draw(slot, b.Count)
+                    : DrawInstanced(first.ShadowMeshHandle, slot, b.Count);
             }
         }
         else
@@ -142,8 +143,8 @@ public sealed partial class SceneRenderer
                 applyTicks += Stopwatch.GetTimestamp() - t0;
                 applyCalls++;
                 _stats.DrawCalls += first.Shader == ShaderKind.ToonSphere
-                    ? _spheres.Draw(_sphereSlots[b.First], b.Count)
-                    : DrawInstanced(first.MeshHandle, b.First, b.Count);
+                    ? _spheres.Draw(_slots[b.First], b.Count)
+                    : DrawInstanced(first.MeshHandle, _slots[b.First], b.Count);
             }
             else
             {

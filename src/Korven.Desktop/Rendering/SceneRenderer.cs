@@ -27,8 +27,9 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
     private readonly DrawList _list = new();
     private readonly InstanceBuffer _instances = new();
     private readonly SphereStream _spheres = new();
-    // per position in the main order, then the shadow order: the sphere's slot in the stream
-    private int[] _sphereSlots = new int[1024];
+    // per position in the main order, then the shadow order: the item's slot in the sphere stream
+    // (spheres) or in the instance buffer (the rest)
+    private int[] _slots = new int[1024];
     private readonly ShaderLibrary _shaders;
     private readonly Mesh _spriteQuad = SpriteQuad();
     private ShadowMap? _shadowMap;
@@ -207,13 +208,14 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
         }
     }
 
+    // spheres go to the sphere stream, the rest to the instance buffer; a batch finds its run through its first position's slot
     private void FillInstances()
     {
         _instances.Clear();
         _spheres.Clear();
         var items = _list.Items;
         var positions = _list.OrderCount + _list.ShadowOrderCount;
-        if (_sphereSlots.Length < positions) Array.Resize(ref _sphereSlots, Math.Max(positions, _sphereSlots.Length * 2));
+        if (_slots.Length < positions) Array.Resize(ref _slots, Math.Max(positions, _slots.Length * 2));
         var at = 0;
         foreach (var i in _list.Order) Write(in items[i], at++);
         foreach (var i in _list.ShadowOrder) Write(in items[i], at++);
@@ -222,12 +224,13 @@ public sealed partial class SceneRenderer : IFrameRenderer, IDisposable
 
         void Write(in DrawItem it, int position)
         {
-            ref var d = ref _instances.AddRef();
             if (it.Shader == ShaderKind.ToonSphere)
             {
-                _sphereSlots[position] = _spheres.Add(in it.World, it.Color, it.Params);
+                _slots[position] = _spheres.Add(in it.World, it.Color);
                 return;
             }
+            _slots[position] = _instances.Count;
+            ref var d = ref _instances.AddRef();
             d.Model = it.World;
             d.Color = it.Color;
             d.Params = it.Params;

@@ -6,7 +6,7 @@ namespace KORVEN.Desktop.Rendering;
 
 /// <summary>
 /// The frame's spheres as one plain vertex stream: four equal vertices per sphere (centre and radius,
-/// colour, params), the corner taken from the vertex's index in the shader. A batch of spheres is one
+/// colour; toon spheres take no params), the corner taken from the vertex's index in the shader. A batch of spheres is one
 /// ordinary indexed draw. Instancing a four-vertex quad is slow on software GL: the driver runs its
 /// whole vertex pipeline once per instance, so thousands of balls cost milliseconds in setup alone.
 /// Grows by doubling; nothing is allocated in steady play.
@@ -15,7 +15,6 @@ public sealed unsafe class SphereStream : IDisposable
 {
     public const uint SphereLocation = 10;
     public const uint ColorLocation = 14;
-    public const uint ParamsLocation = 15;
 
     /// <summary>Spheres one draw can index with 16-bit indices; longer runs are drawn in parts.</summary>
     public const int MaxPerDraw = 65536 / 4;
@@ -34,14 +33,13 @@ public sealed unsafe class SphereStream : IDisposable
     public void Clear() => Count = 0;
 
     /// <summary>Writes a sphere (centre from the matrix's translation, radius from its first column) and returns its slot.</summary>
-    public int Add(in Matrix4x4 world, Vector4 color, Vector4 parameters)
+    public int Add(in Matrix4x4 world, Vector4 color)
     {
         if ((Count + 1) * 4 > _data.Length) Array.Resize(ref _data, _data.Length * 2);
         var v = new SphereVertex
         {
             Sphere = new Vector4(world.M41, world.M42, world.M43, new Vector3(world.M11, world.M12, world.M13).Length()),
             Color = color,
-            Params = parameters,
         };
         var at = Count * 4;
         _data[at] = v;
@@ -93,8 +91,6 @@ public sealed unsafe class SphereStream : IDisposable
         Rlgl.EnableVertexAttribute(SphereLocation);
         Rlgl.SetVertexAttribute(ColorLocation, 4, GlFloat, false, SphereVertex.Size, offset + 16);
         Rlgl.EnableVertexAttribute(ColorLocation);
-        Rlgl.SetVertexAttribute(ParamsLocation, 4, GlFloat, false, SphereVertex.Size, offset + 32);
-        Rlgl.EnableVertexAttribute(ParamsLocation);
     }
 
     // the index buffer never changes: every sphere's quad, as two triangles over its four vertices
@@ -132,8 +128,7 @@ public sealed unsafe class SphereStream : IDisposable
     {
         public Vector4 Sphere;
         public Vector4 Color;
-        public Vector4 Params;
 
-        public const int Size = 48;
+        public const int Size = 32;
     }
 }

@@ -5,7 +5,6 @@ in vec3 fragPosition;
 flat in vec3 sphereCenter;
 flat in float sphereRadius;
 in vec4 fragColor;
-in vec4 fragParams;
 out vec4 finalColor;
 uniform mat4 matViewProj;
 uniform mat4 matLight;

@@ -1,18 +1,16 @@
 #version 330
 // Balls as quads facing the camera; sphere.fs finds the sphere's surface on each pixel's ray, so a
 // ball is round at any size from four vertices. Batched, the balls come as one vertex stream
-// (SphereStream: centre and radius, four vertices a ball, the corner from the vertex's index); one
+// (SphereStream: centre and radius, colour; four vertices a ball, the corner from the vertex's index); one
 // by one, the quad is the sprite quad (corners at +-0.5 on XZ), the model matrix's translation the
 // centre and its first column's length the radius.
 #ifdef INSTANCED
 layout(location = 10) in vec4 sphere;
 layout(location = 14) in vec4 instanceColor;
-layout(location = 15) in vec4 instanceParams;
 #else
 layout(location = 0) in vec3 vertexPosition;
 uniform mat4 matModel;
 uniform vec4 objectColor;
-uniform vec4 objectParams;
 #endif
 uniform mat4 matViewProj;
 uniform vec3 cameraPos;
@@ -21,7 +19,6 @@ out vec3 fragPosition;
 flat out vec3 sphereCenter;
 flat out float sphereRadius;
 out vec4 fragColor;
-out vec4 fragParams;
 
 void main()
 {
@@ -31,13 +28,11 @@ void main()
     int k = gl_VertexID & 3;
     vec2 corner = vec2(k == 1 || k == 2 ? 1.0 : -1.0, k >= 2 ? 1.0 : -1.0);
     fragColor = instanceColor;
-    fragParams = instanceParams;
 #else
     vec3 c = matModel[3].xyz;
     float r = length(matModel[0].xyz);
     vec2 corner = vertexPosition.xz * 2.0;
     fragColor = objectColor;
-    fragParams = objectParams;
 #endif
     vec3 toCamera = cameraPos - c;
     float d = max(length(toCamera), r * 1.05);
