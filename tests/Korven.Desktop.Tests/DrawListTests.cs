@@ -176,4 +176,20 @@ public sealed class DrawListTests
         gatherer.Gather(f.Host, list);
         Assert.DoesNotContain(list.Items.ToArray(), it => it.Shader == ShaderKind.ToonSphere);
     }
+
+    [Fact]
+    public void A_renderer_shrunk_to_nothing_is_not_drawn_while_one_flattened_on_an_axis_still_is()
+    {
+        using var f = new SceneFixture();
+        var ball = SceneFixture.Triangle("Ball");
+        ball.SphereRadius = 0.25f;
+        var toon = SceneFixture.Toon(Color.White);
+        f.AddMesh("hidden ball", ball, toon, new Vector3(1, 0, 0)).Transform.LocalScale = Vector3.Zero;
+        f.AddMesh("flat", SceneFixture.Triangle("Flat"), toon, new Vector3(3, 0, 0)).Transform.LocalScale = new Vector3(1f, 0f, 1f);
+        f.AddCamera(new Vector3(0, 2, -10), Vector3.Zero);
+
+        var (_, list) = Gather(f, batching: true);
+        var item = Assert.Single(list.Items.ToArray());
+        Assert.Equal(new Vector3(3, 0, 0), item.World.Translation);
+    }
 }

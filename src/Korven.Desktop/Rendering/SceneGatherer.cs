@@ -161,6 +161,11 @@ public sealed class SceneGatherer
             MaterialParams.Read(_lastKind, material, out _lastColor, out _lastParams);
         }
         var kind = _lastKind;
+        var world = r.Transform.LocalToWorld;
+        // shrunk to nothing (the balls hidden at a level's end): nothing to draw or cast, and as a
+        // sphere it could not even be the cheap quad
+        if (world.M11 == 0 && world.M12 == 0 && world.M13 == 0 && world.M21 == 0 && world.M22 == 0 && world.M23 == 0
+            && world.M31 == 0 && world.M32 == 0 && world.M33 == 0) return;
         ref var it = ref _list.Add();
         it.MeshHandle = info.Handle;
         it.ShadowMeshHandle = info.Handle;
@@ -169,7 +174,7 @@ public sealed class SceneGatherer
         it.Triangles = info.Triangles;
         it.Shader = kind;
         it.Queue = material.RenderQueue;
-        it.World = r.Transform.LocalToWorld;
+        it.World = world;
         it.Color = _lastColor;
         it.Params = _lastParams;
         Bound(ref it, in info);

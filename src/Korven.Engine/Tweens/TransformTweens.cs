@@ -115,6 +115,7 @@ public static class TransformTweens
         if (points.Length == 0) throw new ArgumentException($"A path tween of '{t.GameObject.Name}' needs at least one point.", nameof(points));
         if (resolution < 1) throw new ArgumentOutOfRangeException(nameof(resolution), resolution, "A path's resolution must be 1 or more.");
         var c = Make(t, kind, duration);
+        c.System.LendPath(c);
         c.PathType = type;
         c.Resolution = resolution;
         c.PathPoints.Add(default); // where the transform is when the tween begins

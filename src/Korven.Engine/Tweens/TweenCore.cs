@@ -63,9 +63,10 @@ internal sealed partial class TweenCore
     public int Vibrato;
     public float Elasticity;
 
-    // path: point 0 is the position at the start, then the given points
-    public readonly List<Vector3> PathPoints = new();
-    public readonly List<float> PathLengths = new();
+    // path: point 0 is the position at the start, then the given points; the lists are lent by the
+    // system while the core is a path tween (TweenSystem.Paths.cs), so only path tweens hold them
+    public List<Vector3> PathPoints = null!;
+    public List<float> PathLengths = null!;
     public PathType PathType;
     public int Resolution;
 
@@ -110,8 +111,6 @@ internal sealed partial class TweenCore
         Setter = null;
         Axis = -1;
         Snapping = false;
-        PathPoints.Clear();
-        PathLengths.Clear();
         Array.Clear(Items, 0, ItemCount);
         ItemCount = 0;
         LastTweenStart = 0;

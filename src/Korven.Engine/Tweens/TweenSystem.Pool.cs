@@ -107,6 +107,7 @@ public sealed partial class TweenSystem
     {
         for (var i = 0; i < c.ItemCount; i++)
             if (c.Items[i].Child is { } child) Recycle(child);
+        TakeBackPath(c);
         c.Reset();
         (c.IsSequence ? _freeSequences : _freeTweens).Push(c);
     }

@@ -66,6 +66,8 @@ public sealed partial class Factory : Component
         var origin = Transform.Position;
         pathPart1 = tweenPath!.Points(0, EntryWaypoints, origin);
         pathPart2 = tweenPath.Points(EntryWaypoints, count - EntryWaypoints, origin);
+        // every ride is on one of the two paths at a time
+        RequireHost.Tweens().ReservePaths(RidesMadeAhead, Math.Max(pathPart1.Length, pathPart2.Length));
         if (!(spawnRateBallPerSecond > 0f) || !float.IsFinite(spawnRateBallPerSecond))
         {
             Log.Error($"Factory '{Name}' has a release rate of {spawnRateBallPerSecond} balls per second, which is not positive; it releases {DefaultRate} per second.");

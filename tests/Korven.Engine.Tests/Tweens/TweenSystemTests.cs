@@ -287,4 +287,31 @@ public sealed class TweenSystemTests
         Assert.Equal(0, allocated);
         Assert.Empty(f.Warnings);
     }
+
+    [Fact]
+    public void Path_tweens_on_fresh_cores_borrow_reserved_lists_and_hand_them_back()
+    {
+        var f = new TweenFixture();
+        f.Tweens.SetCapacity(200, 50);
+        var path = new[] { new Vector3(1, 0, 0), new Vector3(2, 1, 0), new Vector3(3, 0, 1), new Vector3(4, 0, 0) };
+        f.Tweens.ReservePaths(8, path.Length);
+        Assert.Equal(8, f.Tweens.SparePathCount);
+        // the first calls, on one object
+        f.Object("Warm").Transform.DoPath(path, 0.1f);
+        f.Frames(10);
+        Assert.Equal(8, f.Tweens.SparePathCount);
+        var movers = Enumerable.Range(0, 8).Select(i => f.Object("Mover" + i)).ToArray();
+
+        var allocated = AllocationProbe.QuietestOf(1, () =>
+        {
+            foreach (var m in movers) m.Transform.DoPath(path, 0.1f);
+            f.Host.Frame(TweenFixture.Dt);
+        });
+        Assert.Equal(0, f.Tweens.SparePathCount);
+        f.Frames(10);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(8, f.Tweens.SparePathCount);
+        Assert.All(movers, m => Assert.Equal(path[^1], m.Transform.Position, VectorAssert.Within(1e-4f)));
+    }
 }
