@@ -86,6 +86,17 @@ public sealed partial class UISystem : HostSystem
         _spans.EnsureCapacity(_reservedCanvases);
     }
 
+    /// <summary>
+    /// Makes room now for every canvas under <paramref name="root"/>, shown or not, so a panel first
+    /// shown in play (a victory panel) grows nothing then. For trees that live as long as the run: a
+    /// canvas that never wakes is never released, so its room stays taken.
+    /// </summary>
+    public void ReserveTree(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        foreach (var canvas in root.GetComponentsInChildren<Canvas>(includeInactive: true)) Reserve(canvas);
+    }
+
     internal void Release(Canvas canvas)
     {
         if (canvas.ReservedNodes == 0) return;

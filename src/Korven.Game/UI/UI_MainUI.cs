@@ -9,6 +9,9 @@ public sealed class UI_MainUI : Component
     public GameObject winUI = null!;
     public Canvas joystickCanvas = null!;
 
+    // the victory panel is first shown at a level end, in play; by Start it is built and wired
+    protected override void Start() => RequireHost.GetSystem<UISystem>().ReserveTree(winUI);
+
     public void ToggleShowJoystick(bool active) => joystickCanvas.GameObject.SetActive(active);
 
     public void ShowWinUI() => winUI.SetActive(true);

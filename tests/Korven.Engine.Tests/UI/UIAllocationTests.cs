@@ -1,4 +1,5 @@
 using System.Numerics;
+using KORVEN.Engine.SceneGraph;
 using KORVEN.Engine.UI;
 using KORVEN.Engine.UI.Immediate;
 
@@ -50,5 +51,44 @@ public sealed class UIAllocationTests
 
         Assert.True(stick.Held);
         Assert.Equal(0, allocated);
+    }
+
+    private static (UITestScene Scene, Canvas Root, GameObject Panel) MainUiWithHiddenPanel()
+    {
+        var s = new UITestScene();
+        var root = s.Canvas("Main");
+        UITestScene.Add<Image>(root, "backdrop", 0, 0, 540, 960);
+        // built hidden, as a panel template is: its canvas first wakes when it is shown
+        var panel = UITestScene.Rect(root, "Victory", 0, 0, 540, 960);
+        panel.GameObject.SetActive(false);
+        panel.GameObject.AddComponent<Canvas>();
+        for (var i = 0; i < 600; i++) UITestScene.Add<Image>(panel, "star" + i, i % 500, i % 900, 4, 4);
+        return (s, root, panel.GameObject);
+    }
+
+    private static void Frames(UITestScene s, int count)
+    {
+        for (var i = 0; i < count; i++) { s.Frame(); s.UI.BuildDrawList(); }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hidden_panel_reserved_with_its_tree_wakes_without_growing_the_walk(bool reserved)
+    {
+        var (s, root, panel) = MainUiWithHiddenPanel();
+        if (reserved) s.UI.ReserveTree(root.GameObject);
+        Frames(s, 5);
+        var trace = s.Host.AllocationTrace;
+        trace.Enabled = true;
+        panel.SetActive(true);
+        trace.Enabled = false;
+        // what the canvas's waking allocated (the images' own waking is the lifecycle's, not the walk's)
+        var woke = Enumerable.Range(0, trace.Count).Select(i => trace[i]).Where(e => e.What == "Awake" && e.Owner is Canvas).Sum(e => e.Bytes);
+        Frames(s, 1);
+
+        if (reserved) Assert.Equal(0, woke);
+        else Assert.True(woke > 4000, $"the walk's lists were expected to grow for 600 new images; {woke} B");
+        Assert.Equal(601, s.UI.BuildDrawList().Count);
     }
 }
