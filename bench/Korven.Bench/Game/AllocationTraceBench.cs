@@ -49,6 +49,7 @@ public static class AllocationTraceBench
                 trace.Clear();
                 trace.Enabled = true;
                 var jitter = host.Physics.SolverAllocatedBytes;
+                var collections = GC.CollectionCount(0);
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 host.Frame(Dt);
@@ -59,7 +60,7 @@ public static class AllocationTraceBench
                 if (bytes <= 0) continue;
                 allocating++;
                 ours += bytes;
-                if (!quiet) Console.WriteLine($"{host.Time.TimeAsDouble,7:F2} s {ms,6:F1} ms {bytes,7} B  {Calls(trace)}");
+                if (!quiet) Console.WriteLine($"{host.Time.TimeAsDouble,7:F2} s {ms,6:F1} ms {bytes,7} B  {Calls(trace)}{(GC.CollectionCount(0) != collections ? " (a collection ran)" : "")}");
                 for (var i = 0; i < trace.Count; i++)
                 {
                     var key = Key(trace[i]);
