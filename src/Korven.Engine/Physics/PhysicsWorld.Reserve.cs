@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld
         _leftExitsDelivering.EnsureCapacity(bodies);
         _overlaps.EnsureCapacity(2 * bodies);
         _measuring.EnsureCapacity(2 * bodies);
+        // balls going into a hole ignore its blockers, a pair each, and a blocker that goes forgets all of its pairs
+        _ignored.EnsureCapacity(bodies);
+        _keyScratch.EnsureCapacity(bodies);
     }
 
     /// <summary>Makes Jitter2 hold <paramref name="contacts"/> pooled contacts, without changing how it plays.</summary>
