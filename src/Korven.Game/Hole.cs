@@ -132,7 +132,7 @@ public sealed class Hole : Component
         }
         RequireHost.Tweens().Sequence().SetTarget(this)
             .AppendInterval(BombSpawnDelay)
-            .AppendCallback(ReleaseBomb);
+            .AppendCallback(_releaseBomb);
     }
 
     // The bombs the hole can release are made in its first frame, behind the loading screen, asleep
@@ -199,10 +199,15 @@ public sealed class Hole : Component
             .AppendCallback(_finishClosing);
     }
 
-    // made with the hole, so closing in play makes no delegate
+    // made with the hole, so releasing a bomb or closing in play makes no delegate
     private readonly Action _finishClosing;
+    private readonly Action _releaseBomb;
 
-    public Hole() => _finishClosing = FinishClosing;
+    public Hole()
+    {
+        _finishClosing = FinishClosing;
+        _releaseBomb = ReleaseBomb;
+    }
 
     private void FinishClosing()
     {

@@ -46,6 +46,8 @@ public sealed partial class PhysicsWorld
         // balls going into a hole ignore its blockers, a pair each, and a blocker that goes forgets all of its pairs
         _ignored.EnsureCapacity(bodies);
         _keyScratch.EnsureCapacity(bodies);
+        // a zone's material meets the world only when the first ball enters the zone
+        _materials.EnsureCapacity(64);
     }
 
     /// <summary>Makes Jitter2 hold <paramref name="contacts"/> pooled contacts, without changing how it plays.</summary>
