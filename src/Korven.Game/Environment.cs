@@ -93,9 +93,12 @@ public sealed class Environment : Component
 
     public void PaintProps() => StartRoutine(IE_Paint());
 
+    // kept: the props' paint runs at every level end
+    private readonly WaitForSeconds _propWait = Wait.Seconds(PropPaintInterval);
+
     private IEnumerator IE_Paint()
     {
-        var wait = Wait.Seconds(PropPaintInterval);
+        var wait = _propWait;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];

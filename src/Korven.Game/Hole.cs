@@ -132,7 +132,7 @@ public sealed class Hole : Component
         }
         RequireHost.Tweens().Sequence().SetTarget(this)
             .AppendInterval(BombSpawnDelay)
-            .AppendCallback(ReleaseBomb);
+            .AppendCallback(_releaseBomb);
     }
 
     // The bombs the hole can release are made in its first frame, behind the loading screen, asleep
@@ -185,17 +185,7 @@ public sealed class Hole : Component
         var go = TakeReadyBomb() ?? MakeBomb(Transform);
         var bomb = go.GetComponent<Bomb.Bomb>()!;
         bomb.Init(ballsInBomb, color, _ballsSpawner, formBallTrigger, _ballsManager, _materialsManager, _gameCameras);
-        var t = bomb.Transform;
-        t.LocalScale = new Vector3(0.5f);
-        var body = bomb.rb;
-        var tweens = RequireHost.Tweens();
-        tweens.Sequence().SetTarget(t)
-            .Append(t.DoScale(1.3f, 0.3f))
-            .AppendCallback(() => body.IsKinematic = true)
-            .AppendCallback(() => t.DoLocalRotate(new Vector3(0f, 360f, 0f), 1f, RotateMode.LocalAxisAdd))
-            .AppendInterval(0.6f)
-            .AppendCallback(() => body.IsKinematic = false)
-            .Append(t.DoScale(1f, 0.3f));
+        bomb.Appear();
     }
 
     private void AtOnFormIsFull()
@@ -209,10 +199,15 @@ public sealed class Hole : Component
             .AppendCallback(_finishClosing);
     }
 
-    // made with the hole, so closing in play makes no delegate
+    // made with the hole, so releasing a bomb or closing in play makes no delegate
     private readonly Action _finishClosing;
+    private readonly Action _releaseBomb;
 
-    public Hole() => _finishClosing = FinishClosing;
+    public Hole()
+    {
+        _finishClosing = FinishClosing;
+        _releaseBomb = ReleaseBomb;
+    }
 
     private void FinishClosing()
     {

@@ -48,6 +48,9 @@ public sealed class HoleFillDisplay : Component
         fillBar.Color = _color;
         if (fillLevelRenderer.Material is { } level) level.Color = _color;
         popBurst.Main.StartColor = Color.Lerp(_color, Color.White, 0.25f);
+        // every hole of the form can fill in the same moment: a buffer for each of their bursts, made now, not at the pop
+        var holes = GetComponentInParent<Form>()?.holes.Count ?? 1;
+        RequireHost.GetSystem<ParticleSimulation>().ReserveBuffers(popBurst.Main.MaxParticles, holes);
 
         var needed = Math.Max(hole.ballsNeeded, 0);
         // made once, so a ball entering allocates nothing

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
         ReserveRoom(_bodies.Count + _statics.Count + _parked.Count);
         ReserveTreeRoom(_world.DynamicTree.Proxies.Count + _parked.Count);
         ReserveContactRoom(4 * (_bodies.Count + _parked.Count)); // a ball in a pile touches about four
+        ReserveSweepRoom();
     }
 
     /// <summary>A body for <paramref name="rigidbody"/> (null for a static collider): a parked one, else a new one.</summary>

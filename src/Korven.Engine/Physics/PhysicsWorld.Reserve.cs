@@ -17,6 +17,9 @@ namespace KORVEN.Engine.Physics;
 // makes placeholder contacts on the world's fixed body and drops them again, last in first out: their
 // data slots, handles and the world's list of new contacts come back as they were, the pool keeps the
 // objects, and the world's contact map is only ever looked up, never walked.
+// Jitter2 keeps the bodies it sweeps in a set and a list that grew in play as admitted balls were
+// swept (88-792 B a time). ReserveSweepRoom turns sweeping on and off again for every parked body: they
+// have no shapes, so the tree does not change, and the list ends empty in its old order.
 public sealed partial class PhysicsWorld
 {
     private readonly List<RoomProxy> _roomProxies = new();
@@ -43,6 +46,8 @@ public sealed partial class PhysicsWorld
         // balls going into a hole ignore its blockers, a pair each, and a blocker that goes forgets all of its pairs
         _ignored.EnsureCapacity(bodies);
         _keyScratch.EnsureCapacity(bodies);
+        // a zone's material meets the world only when the first ball enters the zone
+        _materials.EnsureCapacity(64);
     }
 
     /// <summary>Makes Jitter2 hold <paramref name="contacts"/> pooled contacts, without changing how it plays.</summary>
@@ -65,6 +70,13 @@ public sealed partial class PhysicsWorld
         for (var i = room - 1; i >= 0; i--) _world.Remove(_roomContacts[i]);
         _roomContacts.Clear();
         _contactRoom = room;
+    }
+
+    /// <summary>Makes Jitter2's set and list of swept bodies hold every parked body at once.</summary>
+    private void ReserveSweepRoom()
+    {
+        foreach (var link in _parked) link.Body.EnableCcd = true;
+        foreach (var link in _parked) link.Body.EnableCcd = false;
     }
 
     /// <summary>Grows the shape tree so <paramref name="shapes"/> shapes fit in it at once, without changing how it plays.</summary>

@@ -11,7 +11,8 @@ public sealed class PushTrigger : Component
     public Transform? ForceVectorFrom;
     public Transform? ForceVectorTo;
 
-    private List<Rigidbody> Balls = new();
+    // room for a crowd: the list grew in play as the first balls rolled in
+    private readonly List<Rigidbody> Balls = new(500);
 
     internal int BallCount => Balls.Count;
 

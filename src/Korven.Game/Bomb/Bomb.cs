@@ -40,6 +40,32 @@ public sealed class Bomb : Component
 
     public bool Activated => _activated;
 
+    // the appear sequence's steps, made with the bomb so a release in play makes no delegate
+    private readonly Action _hold;
+    private readonly Action _spin;
+    private readonly Action _drop;
+
+    public Bomb()
+    {
+        _hold = () => rb.IsKinematic = true;
+        _spin = () => Transform.DoLocalRotate(new Vector3(0f, 360f, 0f), 1f, RotateMode.LocalAxisAdd);
+        _drop = () => rb.IsKinematic = false;
+    }
+
+    /// <summary>The release: grows from half size past full, hangs spinning a moment, then falls at full size.</summary>
+    public void Appear()
+    {
+        var t = Transform;
+        t.LocalScale = new Vector3(0.5f);
+        RequireHost.Tweens().Sequence().SetTarget(t)
+            .Append(t.DoScale(1.3f, 0.3f))
+            .AppendCallback(_hold)
+            .AppendCallback(_spin)
+            .AppendInterval(0.6f)
+            .AppendCallback(_drop)
+            .Append(t.DoScale(1f, 0.3f));
+    }
+
     public void Init(int ballsInBomb, Enums.LevelColor colorEnum, BallsSpawner spawner, FormBallTrigger formBallTrigger,
         BallsManager ballsManager, MaterialsManager materialsManager, GameCameras gameCameras)
     {

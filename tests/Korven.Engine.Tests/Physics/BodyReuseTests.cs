@@ -210,6 +210,22 @@ public sealed class BodyReuseTests
     }
 
     [Fact]
+    public void A_reserved_field_turning_continuous_detection_on_at_once_grows_nothing_in_the_simulation()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        s.Steps(1);
+        const int field = 300;
+        s.World.ReserveBodies(field);
+        var balls = Enumerable.Range(0, field).Select(i => s.Ball(new Vector3(i % 20 * 0.4f - 4, 1, i / 20 * 0.4f - 3), name: "B" + i)).ToList();
+        s.Steps(1);
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var b in balls) b.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Reserved_bodies_serve_joining_balls_without_new_ones()
     {
         using var s = new PhysicsScene();

@@ -23,11 +23,17 @@ public abstract class BallTrigger : Component
     public bool manualMainActionExecution;
     protected BallsManager ballsManager = null!;
 
-    // The main actions are made once, so entries and exits in a physics step allocate nothing;
+    // The main actions are made with the volume, so entries and exits in a physics step allocate nothing;
     // they act on the ball of the call they were handed to, and run inside that call.
-    private Action? _enterMainAction;
-    private Action? _exitMainAction;
+    private readonly Action _enterMainAction;
+    private readonly Action _exitMainAction;
     private BallC? _actionBall;
+
+    protected BallTrigger()
+    {
+        _enterMainAction = RunEnterMainAction;
+        _exitMainAction = RunExitMainAction;
+    }
 
     public int ManualEnteredBalls { get; private set; }
     public List<BallC> BallsInTrigger { get; private set; } = new(500);
@@ -63,7 +69,7 @@ public abstract class BallTrigger : Component
         if (manualMainActionExecution)
         {
             _actionBall = ballC;
-            ManualTriggerExit(ballC, _exitMainAction ??= RunExitMainAction);
+            ManualTriggerExit(ballC, _exitMainAction);
         }
         else ExitMainAction(ballC);
     }
@@ -80,7 +86,7 @@ public abstract class BallTrigger : Component
         if (manualMainActionExecution)
         {
             _actionBall = ballC;
-            ManualTriggerEnter(ballC, _enterMainAction ??= RunEnterMainAction);
+            ManualTriggerEnter(ballC, _enterMainAction);
         }
         else EnterMainAction(ballC);
     }
