@@ -124,6 +124,7 @@ public sealed class ObjectPool : Component
     }
 
     private readonly List<KORVEN.Engine.Physics.Collider> _colliders = new();
+    private readonly List<Component> _components = new();
 
     private PooledClone MakeClone()
     {
@@ -137,6 +138,10 @@ public sealed class ObjectPool : Component
         go.GetComponentsInChildren(_colliders, includeInactive: true);
         for (var i = 0; i < _colliders.Count; i++) _colliders[i].PrepareShapes();
         _colliders.Clear();
+        // and which of its components' callbacks run, so its first start does no reflection
+        go.GetComponentsInChildren(_components, includeInactive: true);
+        RequireHost.Lifecycle.LearnCallbacks(_components);
+        _components.Clear();
         return marker;
     }
 

@@ -43,6 +43,12 @@ internal sealed class Lifecycle
         None = 0, Update = 1, Fixed = 2, Late = 4, Gui = 8,
     }
 
+    /// <summary>Looks up which callbacks the components' types override (reflection, once per type), so their first start in play finds it made.</summary>
+    public void LearnCallbacks(List<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++) OverridesOf(components[i].GetType());
+    }
+
     private Overrides OverridesOf(Type t)
     {
         if (_overrides.TryGetValue(t, out var known)) return known;

@@ -86,6 +86,7 @@ public sealed class LevelManager : Component
         var name = $"Started_level_{VirtualLevelID}";
         _services.ProgressionAnalytics.ProgressionEvent(ProgressionStatus.Start, name);
         _services.EventAnalytics.ReportEvent(name);
+        PrepareEndTexts();
         _mainUI.ResetAll();
         if (_levelsLoader.CurrentLevelSO is { } level) _mainCam.BackgroundColor = level.CameraColor;
         if (_levelEndCam is not null) _levelEndCam.Priority = GameCameras.RestPriority;
@@ -95,12 +96,26 @@ public sealed class LevelManager : Component
     public void AtLevelPreEnded(bool passedToNextLevel)
     {
         var seconds = SecondsSinceLevelStart();
-        ReportWithScore(ProgressionStatus.Complete, $"Completed_level_{VirtualLevelID}", seconds);
+        PrepareEndTexts();
+        ReportWithScore(ProgressionStatus.Complete, _completedName, seconds);
         if (!passedToNextLevel) return;
         var saver = SimpleSaver.For(Host)!;
         saver.LastLevelPassed = VirtualLevelID;
         saver.Save();
-        Log.Info($"SAVING LAST LEVEL PASSED: {VirtualLevelID}");
+        Log.Info(_savedLine);
+    }
+
+    // the level end's event name and log line, made as the level starts rather than in the frame it is won
+    private int _endTextsLevel = -1;
+    private string _completedName = "";
+    private string _savedLine = "";
+
+    private void PrepareEndTexts()
+    {
+        if (_endTextsLevel == VirtualLevelID) return;
+        _endTextsLevel = VirtualLevelID;
+        _completedName = $"Completed_level_{VirtualLevelID}";
+        _savedLine = $"SAVING LAST LEVEL PASSED: {VirtualLevelID}";
     }
 
     /// <summary>Leaves the finished level for the next one; the argument is not used.</summary>

@@ -49,6 +49,7 @@ public sealed partial class UpgradesShopController : Component
 
     protected override void Start()
     {
+        MakePuffs();
         if (Model is { } m)
         {
             uiView.SetModel(m);
@@ -160,6 +161,6 @@ public sealed partial class UpgradesShopController : Component
         var toCamera = _mainCam is null ? Vector3.Zero : _mainCam.Transform.Position - b;
         var distance = toCamera.Length();
         var direction = distance > 0.00001f ? toCamera / distance : Vector3.Zero;
-        RequireHost.Instantiate(poofParticles, b + direction + EffectLift, Quaternion.Identity, Transform);
+        ShowPuff(b + direction + EffectLift);
     }
 }

@@ -51,6 +51,36 @@ public sealed class ObjectPoolTests
         public GameObject? Spawn() => Pool.Spawn(Vector3.Zero, Quaternion.Identity, Pool.Transform);
     }
 
+    private sealed class Ticker : Component
+    {
+        public int Ticks;
+        protected internal override void Update() => Ticks++;
+        protected internal override void FixedUpdate() => Ticks++;
+    }
+
+    private sealed class OtherTicker : Component
+    {
+        protected internal override void Update() { }
+        protected internal override void FixedUpdate() { }
+    }
+
+    [Fact]
+    public void A_first_spawn_starts_its_clone_without_looking_up_its_callbacks_in_play()
+    {
+        var f = new Fixture(preload: 2);
+        f.Template.AddComponent<Ticker>();
+        f.Pool.PreloadAll();
+        f.Scene.CreateObject("Warm").AddComponent<OtherTicker>(); // the start and callback lists have room
+        f.Host.Frame(1 / 60f);
+        var ball = f.Spawn()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        f.Host.Lifecycle.FlushStarts();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        f.Host.Frame(1 / 60f);
+        Assert.Equal(0, allocated);
+        Assert.True(ball.GetComponent<Ticker>()!.Ticks >= 2); // it runs both callbacks
+    }
+
     private static List<string> CallsOf(GameObject go) => go.GetComponent<Probe>()!.Calls;
 
     [Fact]

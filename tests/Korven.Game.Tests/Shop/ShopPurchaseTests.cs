@@ -134,7 +134,7 @@ public sealed class ShopPurchaseTests : IDisposable
     }
 
     [Fact]
-    public void A_speed_purchase_puffs_at_the_boots_towards_the_camera_and_the_puff_removes_itself()
+    public void A_speed_purchase_puffs_at_the_boots_towards_the_camera_and_the_puff_is_put_away_for_the_next()
     {
         Rig(100, Settings([40], [15], [5, 5]));
         var shop = _rig!.Shop;
@@ -152,6 +152,12 @@ public sealed class ShopPurchaseTests : IDisposable
 
         _rig.Seconds(1.5f);
         Assert.Empty(Puffs(shop));
+
+        var objects = shop.Transform.ChildCount;
+        Panel.InvokeButtonPressed(UpgradesShopController.SpeedId);
+        Assert.Same(puff, Assert.Single(Puffs(shop)));
+        Assert.True(puff.IsPlaying);
+        Assert.Equal(objects, shop.Transform.ChildCount);
     }
 
     [Fact]
