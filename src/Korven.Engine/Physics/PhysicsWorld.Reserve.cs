@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
     private readonly List<RoomProxy> _roomProxies = new();
     private readonly List<Arbiter> _roomContacts = new();
     private int _contactRoom;
+    private int _sweepRoom;
 
     // Room for every body asleep, woken, reshaped, met by one trigger query and inside two triggers at
     // once; the lists start at 1024-2048, a 2000-ball field passes that.
@@ -75,8 +76,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Makes Jitter2's set and list of swept bodies hold every parked body at once.</summary>
     private void ReserveSweepRoom()
     {
+        // the pool tops the parked bodies up every frame it fills: only more than ever before need room
+        if (_parked.Count <= _sweepRoom) return;
         foreach (var link in _parked) link.Body.EnableCcd = true;
         foreach (var link in _parked) link.Body.EnableCcd = false;
+        _sweepRoom = _parked.Count;
     }
 
     /// <summary>Grows the shape tree so <paramref name="shapes"/> shapes fit in it at once, without changing how it plays.</summary>

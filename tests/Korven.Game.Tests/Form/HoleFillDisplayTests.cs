@@ -1,5 +1,6 @@
 using System.Numerics;
 using KORVEN.Content;
+using KORVEN.Engine.Particles;
 using KORVEN.Engine.Services;
 using KORVEN.Engine.Services.Recording;
 using KORVEN.Game.Tests.Core;
@@ -54,6 +55,21 @@ public sealed class HoleFillDisplayTests : IDisposable
 
         Frame();
         Assert.Equal(2, _audio.Sounds.Count(s => s == GameSounds.Tick));
+    }
+
+    [Fact]
+    public void A_filling_hole_bursts_from_a_particle_buffer_made_when_it_started()
+    {
+        var a = AddHole(Enums.LevelColor.LevelColor1, 25, 0f);
+        Frame();
+        var simulation = _f.Host.GetSystem<ParticleSimulation>();
+        var size = a.popBurst.Main.MaxParticles;
+        var spare = simulation.SpareBufferCount(size);
+        Assert.True(spare >= 1, $"no spare buffer of {size} particles for the pop");
+        _f.Collect(a.hole.formBallTrigger, 25, Enums.LevelColor.LevelColor1);
+        Frame();
+        Assert.True(a.popBurst.IsAlive);
+        Assert.Equal(spare - 1, simulation.SpareBufferCount(size));
     }
 
     [Fact]
