@@ -53,6 +53,10 @@ public sealed class ParticleSimulation : HostSystem
         var stock = Stock(maxParticles);
         stock.Spare.EnsureCapacity(effects);
         for (; stock.Made < effects; stock.Made++) stock.Spare.Push(new Particle[maxParticles]);
+        // every effect with a buffer can be running at once: the running list has room for them all
+        var buffered = 0;
+        foreach (var each in _buffers.Values) buffered += each.Made;
+        _running.EnsureCapacity(buffered);
     }
 
     /// <summary>Buffers of that length not in use.</summary>

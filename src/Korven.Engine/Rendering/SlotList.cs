@@ -18,6 +18,13 @@ internal sealed class SlotList<T> where T : class, ISlotted
 
     public IReadOnlyList<T> Items => _items;
 
+    /// <summary>Room for <paramref name="count"/> items, in the list and in the walk's copy, so neither grows until then.</summary>
+    public void EnsureCapacity(int count)
+    {
+        _items.EnsureCapacity(count);
+        if (_batch.Length < count) _batch = new T[count];
+    }
+
     public void Add(T item)
     {
         if (item.Slot >= 0) return;

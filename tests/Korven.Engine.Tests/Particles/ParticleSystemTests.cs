@@ -432,4 +432,32 @@ public sealed class ParticleSystemTests
         Assert.Equal(0, more);
         Assert.Equal(40, simulation.SpareBufferCount(14));
     }
+
+    [Fact]
+    public void Reserved_effects_all_running_at_once_grow_no_list()
+    {
+        // more than the running list starts with: the form's burst plays hundreds of ball effects together
+        var (host, scene, _) = LifecycleOrderTests.NewHost();
+        var simulation = host.GetSystem<ParticleSimulation>();
+        var effects = Enumerable.Range(0, 300).Select(i => Effect(scene, p =>
+        {
+            p.Main.MaxParticles = 6;
+            p.Main.Duration = 0.1f;
+            p.Main.StartLifetime = 0.2f;
+            p.Emission.AddBurst(0f, 6);
+        }, new Vector3(i, 0, 0))).ToList();
+        simulation.ReserveBuffers(6, effects.Count);
+        // a few first, so only the list's room is left to measure
+        for (var i = 0; i < 10; i++) effects[i].Play();
+        host.RunFrames(30);
+
+        var bytes = AllocationProbe.QuietestOf(1, () =>
+        {
+            foreach (var e in effects) e.Play();
+            host.Frame(Dt);
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(effects.Count, simulation.Running.Count);
+    }
 }
