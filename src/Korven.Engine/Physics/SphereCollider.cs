@@ -47,7 +47,9 @@ public sealed class SphereCollider : Collider
             into.Add(Wrap(new SphereShape(r), Quaternion.Identity, offset));
             return;
         }
-        if (_shape is null || _shape.RigidBody is not null || _shape.Radius != r) _shape = new OwnedSphereShape(this, r);
+        // a ball scaled by a tween re-attaches every step: its kept sphere takes the new radius
+        if (_shape is null || _shape.RigidBody is not null) _shape = new OwnedSphereShape(this, r);
+        else if (_shape.Radius != r) _shape.Radius = r;
         into.Add(_shape);
     }
 }

@@ -154,6 +154,28 @@ public sealed class BodyReuseTests
         Assert.Null(template.GetComponent<SphereCollider>()!.KeptShape);
     }
 
+    [Fact]
+    public void A_ball_growing_step_by_step_keeps_its_sphere_and_rests_on_its_new_radius_without_allocating()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var ball = s.Ball(new Vector3(0, 0.15f, 0));
+        var collider = ball.GetComponent<SphereCollider>()!;
+        s.Steps(10);
+        var kept = Assert.Single(collider.Shapes!);
+        long allocated = 0;
+        for (var i = 1; i <= 40; i++)
+        {
+            ball.Transform.LocalScale = Vector3.One * (1f + i * 0.025f); // as a tween grows it
+            s.Steps(1);
+            if (i > 1) allocated += s.World.LastStepLayerAllocatedBytes; // the first re-attach of a world pays its one-offs
+        }
+        s.Steps(30);
+        Assert.Equal(0, allocated);
+        Assert.Same(kept, Assert.Single(collider.Shapes!));
+        Assert.InRange(ball.Transform.Position.Y, 0.28f, 0.31f); // radius 0.15 at twice the size
+    }
+
     private sealed class StayCounter : Component
     {
         public int Stays;
