@@ -253,34 +253,21 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(in sa, in sb, in a.TriggerOrientation, in b.TriggerOrientation, in a.TriggerPosition, in b.TriggerPosition);
     }
 
-    /// <summary>Binary search by id; the complement of the insertion point when absent.</summary>
-    private static int IndexById(List<Collider> list, int id)
+    // triggers and each trigger's run of overlaps are kept ordered by id
+    private readonly struct ById(int id) : IComparable<Collider>, IComparable<Overlap>
     {
-        int lo = 0, hi = list.Count - 1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) >> 1;
-            var v = list[mid].Id;
-            if (v == id) return mid;
-            if (v < id) lo = mid + 1;
-            else hi = mid - 1;
-        }
-        return ~lo;
+        public int CompareTo(Collider? other) => id.CompareTo(other!.Id);
+        public int CompareTo(Overlap other) => id.CompareTo(other.Id);
     }
+
+    /// <summary>Binary search by id; the complement of the insertion point when absent.</summary>
+    private static int IndexById(List<Collider> list, int id) => CollectionsMarshal.AsSpan(list).BinarySearch(new ById(id));
 
     /// <summary>Binary search by id within a trigger's run; -1 when absent.</summary>
     private static int IndexById(List<Overlap> list, int start, int count, int id)
     {
-        int lo = start, hi = start + count - 1;
-        while (lo <= hi)
-        {
-            var mid = (lo + hi) >> 1;
-            var v = list[mid].Id;
-            if (v == id) return mid;
-            if (v < id) lo = mid + 1;
-            else hi = mid - 1;
-        }
-        return -1;
+        var i = CollectionsMarshal.AsSpan(list).Slice(start, count).BinarySearch(new ById(id));
+        return i < 0 ? -1 : start + i;
     }
 
     /// <summary>Insertion sort: the query returns nearly the same order every step, and it allocates nothing.</summary>
