@@ -185,6 +185,18 @@ public sealed class BodyReuseTests
     [Fact]
     public void Pooled_clones_join_and_meet_a_trigger_for_the_first_time_without_allocating_in_the_physics_layer()
     {
+        // the first run in a process also pays the runtime's one-offs (code compiled, types loaded);
+        // what grows per world shows in the second
+        FirstMeeting();
+        var (joining, staying, volumeStays, ballStays) = FirstMeeting();
+        Assert.Equal(0, joining);
+        Assert.Equal(0, staying);
+        Assert.Equal(12, volumeStays);
+        Assert.All(ballStays, stays => Assert.Equal(1, stays));
+    }
+
+    private static (long Joining, long Staying, int VolumeStays, List<int> BallStays) FirstMeeting()
+    {
         using var s = new PhysicsScene();
         s.World.Gravity = Vector3.Zero;
         var volume = s.TriggerBox(Vector3.Zero, new Vector3(4, 1, 4), "Volume");
@@ -203,11 +215,10 @@ public sealed class BodyReuseTests
         s.Steps(2);
         var spawned = Enumerable.Range(0, balls).Select(i => pool.Spawn(new Vector3(i % 4 - 1.5f, 0, i / 4 - 1), Quaternion.Identity)!).ToList();
         s.Steps(1); // they join and enter
-        Assert.Equal(0, s.World.LastStepLayerAllocatedBytes);
+        var joining = s.World.LastStepLayerAllocatedBytes;
         s.Steps(1); // the first stays of both object kinds
-        Assert.Equal(0, s.World.LastStepLayerAllocatedBytes);
-        Assert.Equal(balls, atVolume.Stays);
-        Assert.All(spawned, b => Assert.Equal(1, b.GetComponent<StayCounter>()!.Stays));
+        var staying = s.World.LastStepLayerAllocatedBytes;
+        return (joining, staying, atVolume.Stays, spawned.Select(b => b.GetComponent<StayCounter>()!.Stays).ToList());
     }
 
     [Fact]
