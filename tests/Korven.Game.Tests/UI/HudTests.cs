@@ -81,6 +81,23 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void Showing_the_victory_panel_again_allocates_nothing()
+    {
+        var main = _run.Host.Scenes.FindObjectOfType<UI_MainUI>()!;
+        void ShowAndHide()
+        {
+            main.ToggleShowJoystick(false);
+            main.ShowWinUI();
+            main.ResetAll();
+        }
+        ShowAndHide();
+        _run.Host.RunSeconds(0.2f);
+        Assert.Equal(0, AllocationProbe.QuietestOf(3, ShowAndHide));
+        main.ShowWinUI();
+        Assert.Equal("+0", _run.Host.Scenes.FindObjectOfType<UI_VictoryCoins>()!.label.Value);
+    }
+
+    [Fact]
     public void Showing_the_victory_panel_plays_both_triggers_each_time()
     {
         var main = _run.Host.Scenes.FindObjectOfType<UI_MainUI>()!;
