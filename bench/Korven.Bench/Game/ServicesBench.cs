@@ -14,8 +14,9 @@ namespace KORVEN.Bench.Game;
 /// there too). Over the frames of play it prints the bytes a frame in our code (Jitter2's own step
 /// left out), then the frames that called a service (hole entries, purchases, the level-end burst):
 /// how many calls, the time spent inside them per call and in the busiest frame, and those frames'
-/// bytes and time against the other frames'. Works on older engines: the services are timed from
-/// outside. Usage: services [balls] [--levels N] [--log-file]
+/// bytes and time against the other frames'. The same play with the recording services runs first, so
+/// the difference in bytes is the desktop services' own. Works on older engines: the services are
+/// timed from outside. Usage: services [balls] [--levels N] [--log-file]
 /// </summary>
 public static class ServicesBench
 {
@@ -35,32 +36,56 @@ public static class ServicesBench
                 default: balls = int.Parse(args[i], CultureInfo.InvariantCulture); break;
             }
         }
+        // the same play with the recording services first: what is left over is the desktop services' own
+        var recording = Play(balls, levels, null, out _);
+        if (recording is null) return 2;
         var clock = new ServiceClock();
         FileLogSink? log = null;
-        using var game = new BenchGame(balls, services: host =>
+        var desktop = Play(balls, levels, host =>
         {
             var services = host.GetSystem<PlatformServices>();
             services.Haptics = new TimedHaptics(new DesktopHaptics(host, () => null), clock);
             services.ProgressionAnalytics = new TimedProgression(new DesktopProgressionAnalytics(host), clock);
             services.EventAnalytics = new TimedEvents(new DesktopEventAnalytics(host), clock);
             if (logFile && FileLogSink.TryOpen(Path.Combine(host.DataFolder, "korven.log"), out _) is { } sink) host.Log.AddSink(log = sink);
-        });
+        }, out var errors, clock);
+        log?.Dispose();
+        if (desktop is null) return 2;
+        var r = recording.Value;
+        var d = desktop.Value;
+        Console.WriteLine($"services, {balls} balls, {levels} levels{(logFile ? ", window log file" : "")}: {d.Frames} frames of play (recording services: {r.Frames})");
+        Console.WriteLine($"  our code: recording services {r.Bytes} B ({r.Bytes / (double)Math.Max(1, r.Frames):F1} B/frame), desktop services {d.Bytes} B ({d.Bytes / (double)Math.Max(1, d.Frames):F1} B/frame): {d.Bytes - r.Bytes} B more");
+        var n = Math.Min(clock.Calls, clock.Durations.Length);
+        Array.Sort(clock.Durations, 0, n);
+        double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"  {clock.Calls} service calls in {d.ServiceFrames} frames: a call inside the services median {Us(clock.Durations[n / 2]):F1} us, p90 {Us(clock.Durations[n * 9 / 10]):F1} us, longest {Us(clock.Durations[Math.Max(0, n - 1)]):F1} us; busiest frame {d.BusiestCalls} calls in {d.BusiestInsideMs:F2} ms");
+        Console.WriteLine($"  frames that called a service: {d.ServiceBytes} B, mean {d.ServiceFrameMs:F2} ms, longest {d.LongestServiceFrameMs:F2} ms; other frames mean {d.OtherFrameMs:F2} ms");
+        return errors == 0 ? 0 : 2;
+    }
+
+    private readonly record struct Figures(int Frames, long Bytes, int ServiceFrames, long ServiceBytes, double ServiceFrameMs,
+        double LongestServiceFrameMs, double OtherFrameMs, int BusiestCalls, double BusiestInsideMs);
+
+    private static Figures? Play(int balls, int levels, Action<GameHost>? services, out int errors, ServiceClock? clock = null)
+    {
+        using var game = new BenchGame(balls, services: services);
         var h = game.Host;
+        errors = 0;
         if (!h.RunUntil(() => game.Playing(0), 900, Dt))
         {
             Console.WriteLine($"services {balls}: level 0 never started; {game.FirstError}");
-            return 2;
+            return null;
         }
         var frames = 0;
         long ours = 0, serviceBytes = 0;
-        int serviceFrames = 0, calls = 0, busiestCalls = 0;
-        double serviceFrameMs = 0, otherFrameMs = 0, insideMs = 0, busiestInsideMs = 0, longestServiceFrameMs = 0;
+        int serviceFrames = 0, busiestCalls = 0;
+        double serviceFrameMs = 0, otherFrameMs = 0, busiestInsideMs = 0, longestServiceFrameMs = 0;
         for (var level = 0; level < levels; level++)
         {
             for (var f = 0; f < (int)(240f / Dt) && !game.Won; f++)
             {
-                clock.Calls = 0;
-                clock.Ticks = 0;
+                var callsBefore = clock?.Calls ?? 0;
+                var ticksBefore = clock?.Ticks ?? 0;
                 var jitter = h.Physics.SolverAllocatedBytes;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
@@ -69,31 +94,27 @@ public static class ServicesBench
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes - (h.Physics.SolverAllocatedBytes - jitter);
                 frames++;
                 if (bytes > 0) ours += bytes;
-                if (clock.Calls == 0)
+                var calls = (clock?.Calls ?? 0) - callsBefore;
+                if (calls == 0)
                 {
                     otherFrameMs += ms;
                     continue;
                 }
-                var inside = clock.Ticks * 1000.0 / Stopwatch.Frequency;
+                var inside = (clock!.Ticks - ticksBefore) * 1000.0 / Stopwatch.Frequency;
                 serviceFrames++;
-                calls += clock.Calls;
                 serviceFrameMs += ms;
-                insideMs += inside;
                 if (bytes > 0) serviceBytes += bytes;
                 longestServiceFrameMs = Math.Max(longestServiceFrameMs, ms);
-                if (inside > busiestInsideMs) (busiestInsideMs, busiestCalls) = (inside, clock.Calls);
+                if (inside > busiestInsideMs) (busiestInsideMs, busiestCalls) = (inside, calls);
             }
             if (!game.Won || level + 1 == levels) break;
             for (var i = 0; i < 36; i++) h.Frame(Dt);
             game.PressNext();
             for (var i = 0; i < 900 && !game.Playing(level + 1); i++) h.Frame(Dt);
         }
-        var others = Math.Max(1, frames - serviceFrames);
-        Console.WriteLine($"services, {balls} balls{(logFile ? ", window log file" : "")}: {frames} frames of play, {ours} B in our code ({ours / (double)Math.Max(1, frames):F1} B/frame); errors {game.Errors}");
-        Console.WriteLine($"  {serviceFrames} frames called a service {calls} times: {insideMs * 1000 / Math.Max(1, calls):F1} us a call inside the services, busiest frame {busiestCalls} calls in {busiestInsideMs:F2} ms");
-        Console.WriteLine($"  those frames: {serviceBytes} B ({serviceBytes / (double)Math.Max(1, serviceFrames):F1} B/frame), mean {serviceFrameMs / Math.Max(1, serviceFrames):F2} ms, longest {longestServiceFrameMs:F2} ms; other frames mean {otherFrameMs / others:F2} ms");
-        log?.Dispose();
-        return game.Errors == 0 ? 0 : 2;
+        errors = game.Errors;
+        return new Figures(frames, ours, serviceFrames, serviceBytes, serviceFrameMs / Math.Max(1, serviceFrames),
+            longestServiceFrameMs, otherFrameMs / Math.Max(1, frames - serviceFrames), busiestCalls, busiestInsideMs);
     }
 
     private sealed class ServiceClock
@@ -101,11 +122,16 @@ public static class ServicesBench
         public int Calls;
         public long Ticks;
 
+        // made ahead, so timing a call allocates nothing
+        public readonly long[] Durations = new long[1 << 16];
+
         public long Start() => Stopwatch.GetTimestamp();
 
         public void Stop(long start)
         {
-            Ticks += Stopwatch.GetTimestamp() - start;
+            var d = Stopwatch.GetTimestamp() - start;
+            Ticks += d;
+            if (Calls < Durations.Length) Durations[Calls] = d;
             Calls++;
         }
     }
