@@ -106,8 +106,14 @@ public sealed partial class PhysicsWorld
         foreach (var rb in _bodies) DropFilteredContacts(rb.Link!);
     }
 
-    private void UpdateFilter() =>
-        _world.BroadPhaseFilter = Layers.HasRestrictions || _ignored.Count > 0 ? _filter : null;
+    private void UpdateFilter()
+    {
+        _restricted = Layers.HasRestrictions || _ignored.Count > 0;
+        _world.BroadPhaseFilter = _restricted || _sweepPhaseKnown ? _filter : null;
+    }
+
+    /// <summary>Whether layers or ignored pairs keep some pairs apart (read by the filter on worker threads).</summary>
+    private bool _restricted;
 
     private void DropContacts(Collider a, Collider b)
     {
@@ -226,7 +232,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Broad-phase filter: runs on worker threads, reads only what the main thread changes between steps.</summary>
+    /// <summary>
+    /// Broad-phase filter, asked about every touching pair and every sweep candidate: runs on worker threads,
+    /// reads only what the main thread changes between steps.
+    /// </summary>
     private sealed class ContactFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
@@ -235,6 +244,8 @@ public sealed partial class PhysicsWorld
             var b = (RigidBodyShape)proxyB;
             var la = (BodyLink)a.RigidBody.Tag!;
             var lb = (BodyLink)b.RigidBody.Tag!;
+            if (world.SkipsSweep(la, lb)) return false;
+            if (!world._restricted) return true;
             if ((la.IgnoreCount | lb.IgnoreCount) == 0 && (la.Layer | lb.Layer) >= 0) return world.Layers.Collides(la.Layer, lb.Layer);
             return world.ShouldCollide(((IOwnedShape)a).Owner, ((IOwnedShape)b).Owner);
         }

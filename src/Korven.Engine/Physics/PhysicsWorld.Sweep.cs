@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -14,8 +16,37 @@ namespace KORVEN.Engine.Physics;
 // a wall and the one its bounce leads to (a corner) in a step, so two passes do for spheres, while
 // a swept pusher meeting a row of balls gets Jitter2's default four. Four passes ran whenever a
 // packed heap touched; a third bounce of a ball within one step is left to the next step's sweep.
+// A sweep is there so a fast body cannot pass through what stands in its way: walls, the floor, the
+// scoop, a hole's parts. Two free bodies (not kinematic, awake or asleep) are never swept against each
+// other: a ball that meets another within a step is pushed out by the plain contact of the next, while
+// a bomb's burst swept each of 150-190 flying balls against every ball around it, 16-19 ms of narrow
+// phase a step. Jitter2 asks the broad-phase filter about each sweep candidate but keeps its flag for
+// the sweep phase internal, so it is read through an accessor; a Jitter2 without it is logged once and
+// has every pair swept.
 public sealed partial class PhysicsWorld
 {
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IsDiscoveringCcdContacts")]
+    private static extern bool IsDiscoveringCcdContacts(World world);
+
+    /// <summary>Whether this Jitter2 tells the filter when it is sweeping (see the file's remarks).</summary>
+    private readonly bool _sweepPhaseKnown;
+
+    private bool ProbeSweepPhase()
+    {
+        try
+        {
+            return !IsDiscoveringCcdContacts(_world);
+        }
+        catch (MissingMemberException e)
+        {
+            _host.Log.Warning($"This Jitter2 does not say when it sweeps ({e.Message}); fast balls are swept against each other too, which costs more.");
+            return false;
+        }
+    }
+
+    /// <summary>A sweep candidate pair of two free bodies: left to the plain contact.</summary>
+    private bool SkipsSweep(BodyLink a, BodyLink b) =>
+        _sweepPhaseKnown && a.Rigidbody is { IsKinematic: false } && b.Rigidbody is { IsKinematic: false } && IsDiscoveringCcdContacts(_world);
     /// <summary>Share of a sphere's radius it may travel in one step before it is swept.</summary>
     internal const float SweepTravelShare = 0.5f;
 

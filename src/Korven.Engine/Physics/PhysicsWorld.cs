@@ -56,9 +56,11 @@ public sealed partial class PhysicsWorld : IDisposable
         Deterministic = host.Options.DeterministicPhysics;
         MultiThreaded = host.Options.MultiThreadedPhysics;
         _filter = new ContactFilter(this);
+        _sweepPhaseKnown = ProbeSweepPhase();
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         Layers = new PhysicsLayers(OnLayersChanged);
+        UpdateFilter();
         DefaultMaterial = new PhysicsMaterial("Default");
         TrackMaterial(DefaultMaterial);
         host.GetSystem<PhysicsFrameSystem>();

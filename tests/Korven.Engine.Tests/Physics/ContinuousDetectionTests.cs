@@ -94,4 +94,19 @@ public sealed class ContinuousDetectionTests
         s.Steps(2);
         Assert.Equal(1, s.World.SweptBodies);
     }
+
+    [Fact]
+    public void A_fast_ball_is_swept_against_a_wall_but_not_against_another_ball()
+    {
+        // 0.9 m a step: no step finds the two balls overlapping, so only a sweep could make them meet
+        var (s, ball) = Shot(0.9f / PhysicsScene.Step, CollisionDetectionMode.ContinuousDynamic);
+        using var _ = s;
+        var other = s.Ball(new Vector3(0, 1, 1.35f));
+        other.UseGravity = false;
+        other.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
+        s.Steps(30);
+        Assert.True(other.Velocity.Length() < 0.01f && MathF.Abs(other.Position.Z - 1.35f) < 0.01f,
+            $"the resting ball was hit: at {other.Position}, moving {other.Velocity}");
+        Assert.True(ball.Position.Z is > 1.35f and < 3f, $"the fast ball ended at z = {ball.Position.Z}");
+    }
 }
