@@ -81,7 +81,11 @@ public sealed class Environment : Component
     private Color _paintedShadow;
     private readonly Action<float> _paintIslandStep;
 
-    public Environment() => _paintIslandStep = PaintIslandStep;
+    public Environment()
+    {
+        _paintIslandStep = PaintIslandStep;
+        _paint = new KeptRoutine(this, IE_Paint);
+    }
 
     private void PaintIslandStep(float t)
     {
@@ -91,21 +95,26 @@ public sealed class Environment : Component
         island.SetColor(ShadowColorProperty, Color.Lerp(_startColorShadow, _paintedShadow, t));
     }
 
-    public void PaintProps() => StartRoutine(IE_Paint());
+    public void PaintProps() => _paint.Start();
 
     // kept: the props' paint runs at every level end
     private readonly WaitForSeconds _propWait = Wait.Seconds(PropPaintInterval);
+    private readonly KeptRoutine _paint;
 
     private IEnumerator IE_Paint()
     {
         var wait = _propWait;
-        for (var i = 0; i < renderers.Count; i++)
+        while (true)
         {
-            var renderer = renderers[i];
-            if (renderer.IsDestroyed) continue;
-            renderer.Material = coloredPropsMaterial;
-            renderer.Transform.DoPunchScale(PropPunch, 0.75f, 3, 0.1f);
-            yield return wait;
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var renderer = renderers[i];
+                if (renderer.IsDestroyed) continue;
+                renderer.Material = coloredPropsMaterial;
+                renderer.Transform.DoPunchScale(PropPunch, 0.75f, 3, 0.1f);
+                yield return wait;
+            }
+            yield return Wait.EndOfRun;
         }
     }
 }

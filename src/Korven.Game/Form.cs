@@ -106,7 +106,7 @@ public class Form : Component
         var sequence = tweens.Sequence().SetTarget(this);
         if (_levelEndCam is not null) _levelEndCam.Priority = GameCameras.LevelEndPriority;
         _mainUI?.ToggleShowJoystick(false);
-        if (_playerInput is not null && _scoopTrans is not null) StartRoutine(IE_MovePlayerOutOfField(_playerInput, _scoopTrans));
+        StartDriveOff();
         sequence.AppendInterval(1f)
             .AppendCallback(_levelEndSteps.SweepLooseBalls)
             .AppendInterval(1f)
@@ -144,20 +144,37 @@ public class Form : Component
         if (_levelEndCam is null) Log.Error($"Form '{Name}' has no GameCameras in its context: the view stays where it is.");
     }
 
-    private IEnumerator IE_MovePlayerOutOfField(PlayerInput playerInput, Transform scoop)
+    // made with the form, so driving off at the level end starts a parked routine and allocates nothing
+    private readonly KeptRoutine _driveOff;
+
+    public Form() => _driveOff = new KeptRoutine(this, IE_MovePlayerOutOfField);
+
+    internal void StartDriveOff()
     {
-        playerInput.OverwriteInput = true;
-        var remaining = DriveOffDuration;
-        do
+        if (_playerInput is not null && _scoopTrans is not null) _driveOff.Start();
+    }
+
+    private IEnumerator IE_MovePlayerOutOfField()
+    {
+        while (true)
         {
-            var delta = DriveOffTarget - scoop.Position;
-            var v = new Vector2(delta.X, delta.Z);
-            var length = v.Length();
-            playerInput.OverwriteInputValue = v.LengthSquared() <= 0.25f || length <= 1e-5f ? Vector2.Zero : v / length;
-            yield return Wait.Frame;
-            remaining -= RequireHost.Time.DeltaTime;
-        } while (remaining > 0f);
-        playerInput.OverwriteInputValue = Vector2.Zero;
-        playerInput.OverwriteInput = false;
+            if (_playerInput is { } playerInput && _scoopTrans is { } scoop)
+            {
+                playerInput.OverwriteInput = true;
+                var remaining = DriveOffDuration;
+                do
+                {
+                    var delta = DriveOffTarget - scoop.Position;
+                    var v = new Vector2(delta.X, delta.Z);
+                    var length = v.Length();
+                    playerInput.OverwriteInputValue = v.LengthSquared() <= 0.25f || length <= 1e-5f ? Vector2.Zero : v / length;
+                    yield return Wait.Frame;
+                    remaining -= RequireHost.Time.DeltaTime;
+                } while (remaining > 0f);
+                playerInput.OverwriteInputValue = Vector2.Zero;
+                playerInput.OverwriteInput = false;
+            }
+            yield return Wait.EndOfRun;
+        }
     }
 }

@@ -23,6 +23,15 @@ public sealed class GameCameras : Component
 
     private CameraNoise? _perlin;
     private Sequence? _shakeSeq;
+    // made with the cameras, so a bomb's shake in play makes no closure
+    private readonly Action<float> _fadeShake;
+
+    public GameCameras() => _fadeShake = FadeShake;
+
+    private void FadeShake(float gain)
+    {
+        if (_perlin is { } noise) noise.AmplitudeGain = gain;
+    }
 
     public VirtualCamera PlayerCam => playerCam;
     public VirtualCamera LevelEndCam => levelEndCam;
@@ -45,6 +54,6 @@ public sealed class GameCameras : Component
         _shakeSeq = seq;
         noise.AmplitudeGain = 1f;
         seq.AppendInterval(shakeDuration);
-        seq.Append(tweens.Value(1f, 0f, shakeFadeDuration, v => noise.AmplitudeGain = v));
+        seq.Append(tweens.Value(1f, 0f, shakeFadeDuration, _fadeShake));
     }
 }

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace KORVEN.Desktop.Ui;
 
 /// <summary>
-/// Draws a string inside a rect (draw space, y down) in one of nine alignments, line by line. The text
+/// Draws a text inside a rect (draw space, y down) in one of nine alignments, line by line. The text
 /// is encoded into a reused UTF-8 buffer with each line ending in a zero, so drawing allocates
 /// nothing once the buffer has grown to the longest text seen.
 /// </summary>
@@ -24,10 +24,10 @@ public sealed unsafe class TextPainter
     /// <summary>Glyph quads drawn since the caller last set it to zero.</summary>
     public int Glyphs { get; set; }
 
-    public void Draw(Font font, string text, float x, float y, float w, float h, float size, TextAlignment alignment, Color color,
+    public void Draw(Font font, ReadOnlySpan<char> text, float x, float y, float w, float h, float size, TextAlignment alignment, Color color,
         float spacing = 0f, bool snap = true)
     {
-        if (string.IsNullOrEmpty(text) || color.A == 0 || size <= 0.5f) return;
+        if (text.IsEmpty || color.A == 0 || size <= 0.5f) return;
         Prepare(text);
         var block = MeasureLines(font, size, spacing);
         var column = (int)alignment % 3;
@@ -67,7 +67,7 @@ public sealed unsafe class TextPainter
         return n;
     }
 
-    private void Prepare(string text)
+    private void Prepare(ReadOnlySpan<char> text)
     {
         var max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < max) _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];

@@ -86,7 +86,7 @@ public sealed partial class UiRenderer
         _count.Add(UiDrawCounter.Kind.Shape, _shapes.Triangles);
     }
 
-    private void DrawText(Font font, string text, float x, float y, float w, float h, float size, TextAlignment alignment, Raylib_cs.Color color, bool snap = true)
+    private void DrawText(Font font, ReadOnlySpan<char> text, float x, float y, float w, float h, float size, TextAlignment alignment, Raylib_cs.Color color, bool snap = true)
     {
         _text.Glyphs = 0;
         _text.Draw(font, text, x, y, w, h, size, alignment, color, snap: snap);
@@ -135,7 +135,7 @@ public sealed partial class UiRenderer
                 FillShape(shape, x, y, w, h, SpriteShapes.CornerRadius(w, h, item.PixelScale), color, image);
                 break;
             case Text text:
-                DrawText(_fonts.Bold, text.Value, x, y, w, h, text.FontSize * item.PixelScale, text.Alignment, color, snap: snap);
+                DrawText(_fonts.Bold, text.Chars, x, y, w, h, text.FontSize * item.PixelScale, text.Alignment, color, snap: snap);
                 break;
         }
     }

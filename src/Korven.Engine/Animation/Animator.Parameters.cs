@@ -96,8 +96,10 @@ public sealed partial class Animator
     private void ResetParameters()
     {
         if (_bound is null) return;
-        foreach (var p in _bound.Parameters)
-            if (p.Index < _floats.Length) ResetParameter(p);
+        // by index: the interface's enumerator is an object, and a panel hidden in play resets here
+        var parameters = _bound.Parameters;
+        for (var i = 0; i < parameters.Count; i++)
+            if (parameters[i].Index < _floats.Length) ResetParameter(parameters[i]);
     }
 
     private void ResetParameter(AnimatorParameter p)

@@ -8,7 +8,8 @@ namespace KORVEN.Engine.Routines;
 /// null or <see cref="Wait.Frame"/> (next frame), <see cref="WaitForSeconds"/> (scaled game time),
 /// <see cref="Wait.PhysicsStep"/> (after the next physics step), <see cref="WaitUntil"/>,
 /// another <see cref="Routine"/> or an <see cref="IEnumerator"/> (run as a nested routine and awaited),
-/// and any <see cref="IAwaitable"/>. Anything else is an error that ends the routine.
+/// and any <see cref="IAwaitable"/>; <see cref="Wait.EndOfRun"/> ends the routine (a
+/// <see cref="KeptRoutine"/>'s run: it parks for the next start). Anything else is an error that ends the routine.
 /// </summary>
 public sealed class Routine
 {
@@ -25,6 +26,8 @@ public sealed class Routine
     internal long ResumeFrame = -1;
     internal int ResumesThisFrame;
     internal bool CapLogged;
+    /// <summary>A kept routine's iterator waiting at the top of its loop for its next run.</summary>
+    internal bool Parked;
 
     internal Routine(Component owner, IEnumerator body)
     {

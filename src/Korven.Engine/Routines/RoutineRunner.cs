@@ -31,17 +31,28 @@ public sealed class RoutineRunner
     public Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(owner, body) { Runner = this };
+        var r = new Routine(owner, body) { IsRunning = false };
+        Run(owner, r);
+        return r;
+    }
+
+    /// <summary>Runs a new routine or a kept one's parked iterator: at the end of the order, its first segment now.</summary>
+    internal void Run(Component owner, Routine r)
+    {
         if (!owner.GameObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             _host.Log.Error($"Routine of {owner} was not started: its object is inactive.");
-            r.IsRunning = false;
-            return r;
+            return;
         }
+        r.Parked = false;
+        r.IsRunning = true;
+        r.Runner = this;
+        r.WaitKind = RoutineWait.None;
+        r.ResumeFrame = -1;
+        r.CapLogged = false;
         r.Slot = _routines.Count;
         _routines.Add(r);
         Advance(r);
-        return r;
     }
 
     internal void Forget(Routine r)
@@ -168,6 +179,11 @@ public sealed class RoutineRunner
                 return false;
             case Wait.PhysicsStepMarker:
                 r.WaitKind = RoutineWait.PhysicsStep;
+                return false;
+            case Wait.EndOfRunMarker:
+                Finish(r);
+                // a kept routine's iterator now stands at the top of its loop, ready for the next run
+                r.Parked = true;
                 return false;
             case WaitForSeconds s:
                 r.WaitKind = RoutineWait.Seconds;

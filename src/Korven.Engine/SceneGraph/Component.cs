@@ -34,7 +34,7 @@ public abstract class Component
 
     /// <summary>The host of the scene this component lives in; null while it sits in a template.</summary>
     public GameHost? Host => GameObject.Host;
-    protected GameHost RequireHost => GameObject.Host ?? throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' is not in a loaded scene.");
+    protected internal GameHost RequireHost => GameObject.Host ?? throw new InvalidOperationException($"{GetType().Name} on '{GameObject.Name}' is not in a loaded scene.");
     protected Logger Log => RequireHost.Log;
     protected GameTime Time => RequireHost.Time;
 

@@ -47,6 +47,8 @@ public sealed class Bomb : Component
 
     public Bomb()
     {
+        _preActivate = new KeptRoutine(this, IE_PreActivate);
+        _explode = new KeptRoutine(this, IE_Explode);
         _hold = () => rb.IsKinematic = true;
         _spin = () => Transform.DoLocalRotate(new Vector3(0f, 360f, 0f), 1f, RotateMode.LocalAxisAdd);
         _drop = () => rb.IsKinematic = false;
@@ -79,19 +81,36 @@ public sealed class Bomb : Component
         rb.AddForce(Vector3.UnitY * spawnUpForce, ForceMode.Force);
     }
 
-    public void PreActivate(float delay) => StartRoutine(IE_PreActivate(delay));
+    public void PreActivate(float delay)
+    {
+        _armDelay = delay;
+        _preActivate.Start();
+    }
 
     public void Activate()
     {
         if (_activated) return;
         _activated = true;
-        StartRoutine(IE_Explode());
+        _explode.Start();
     }
 
-    private IEnumerator IE_PreActivate(float delay)
+    // the routines and their waits are made with the bomb, behind the loading screen
+    private readonly KeptRoutine _preActivate;
+    private readonly KeptRoutine _explode;
+    private readonly WaitForSeconds _armWait = Wait.Seconds(0f);
+    private readonly WaitForSeconds _destroyWait = Wait.Seconds(DestroyDelay);
+    private float _armDelay;
+
+    private IEnumerator IE_PreActivate()
     {
-        yield return Wait.Seconds(delay);
-        Activate();
+        while (true)
+        {
+            // each arming waits its own delay: the wait's seconds are taken as it is yielded
+            _armWait.Seconds = _armDelay;
+            yield return _armWait;
+            Activate();
+            yield return Wait.EndOfRun;
+        }
     }
 
     private IEnumerator IE_Explode()
@@ -114,7 +133,7 @@ public sealed class Bomb : Component
             _formBallTrigger.ManualEnter(ballC);
             if (i % BallsPerPhysicsStep == 0) yield return Wait.PhysicsStep;
         }
-        yield return Wait.Seconds(DestroyDelay);
+        yield return _destroyWait;
         GameObject.Destroy();
     }
 }

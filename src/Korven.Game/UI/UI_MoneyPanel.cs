@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using KORVEN.Core;
 using KORVEN.Engine.SceneGraph;
@@ -25,13 +24,13 @@ public sealed class UI_MoneyPanel : Component
         _saver = SimpleSaver.For(Host)
             ?? throw new InvalidOperationException("UI_MoneyPanel needs an initialised SimpleSaver on its first frame.");
         _shownCoins = _saver.Coins;
-        textLabel.Value = _shownCoins.ToString(CultureInfo.InvariantCulture);
+        textLabel.SetNumber(_shownCoins);
         _saver.OnCoinsValueChanged += AtCoinsValueChanged;
     }
 
     public void AtCoinsValueChanged(int val)
     {
-        textLabel.Value = val.ToString(CultureInfo.InvariantCulture);
+        textLabel.SetNumber(val);
         // coins paid in ring; spending them is the shop's sound
         if (val > _shownCoins) GameSounds.Play(RequireHost, GameSounds.Coin);
         _shownCoins = val;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using KORVEN.Core;
 using KORVEN.Engine.SceneGraph;
 using KORVEN.Engine.UI;
@@ -20,6 +19,6 @@ public sealed class UI_VictoryCoins : Component
             foreach (var hole in form.holes)
                 if (hole.HoleClosed) paid += hole.moneyReward;
         ShownCoins = paid;
-        label.Value = "+" + paid.ToString(CultureInfo.InvariantCulture);
+        label.SetNumber(paid, "+");
     }
 }

@@ -4,6 +4,7 @@ using KORVEN.Content;
 using KORVEN.Engine.Animation;
 using KORVEN.Game.Tests.Core;
 using KORVEN.Game.Tests.Flow;
+using KORVEN.Testing;
 using KORVEN.UI;
 
 namespace KORVEN.Game.Tests.UI;
@@ -62,6 +63,38 @@ public sealed class HudTests : IDisposable
         Assert.True(MaxDeviation(0.2f) > 0.005f);
         _run.Host.RunSeconds(0.1f);
         Assert.Equal(Vector3.One, Panel.textLabel.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void A_balance_change_after_the_first_updates_the_panel_without_allocating()
+    {
+        var saver = SimpleSaver.Instance!;
+        saver.Coins += 50;
+        _run.Host.RunSeconds(0.6f);
+        var allocated = AllocationProbe.QuietestOf(3, () =>
+        {
+            saver.Coins += 1234;
+            saver.Coins -= 99;
+        });
+        Assert.Equal(0, allocated);
+        Assert.Equal(saver.Coins.ToString(System.Globalization.CultureInfo.InvariantCulture), Panel.textLabel.Value);
+    }
+
+    [Fact]
+    public void Showing_the_victory_panel_again_allocates_nothing()
+    {
+        var main = _run.Host.Scenes.FindObjectOfType<UI_MainUI>()!;
+        void ShowAndHide()
+        {
+            main.ToggleShowJoystick(false);
+            main.ShowWinUI();
+            main.ResetAll();
+        }
+        ShowAndHide();
+        _run.Host.RunSeconds(0.2f);
+        Assert.Equal(0, AllocationProbe.QuietestOf(3, ShowAndHide));
+        main.ShowWinUI();
+        Assert.Equal("+0", _run.Host.Scenes.FindObjectOfType<UI_VictoryCoins>()!.label.Value);
     }
 
     [Fact]

@@ -7,15 +7,18 @@ using KORVEN.Engine.Tweens;
 
 namespace KORVEN.Balls.Manager;
 
-// The level-end burst of the balls collected in the form. The snapshot, the chunks' transforms and
-// their scale writers are made with the registry and reused, so the burst allocates nothing but its
-// routine; a burst asked for while the last one still runs gets its own.
+// The level-end burst of the balls collected in the form. The snapshot, the chunks' transforms, their
+// scale writers and the routine are made with the registry and reused, so the burst allocates nothing;
+// a burst asked for while the last one still runs gets its own.
 public sealed partial class BallsManager
 {
     private const int ExplodeChunks = 5;
     private const float ChunkPause = 0.15f;
 
     private FormBurst _burst = new();
+    private readonly KeptRoutine _explode;
+
+    public BallsManager() => _explode = new KeptRoutine(this, IE_ExplodeFormBalls);
 
     public void ExplodeFormBalls()
     {
@@ -24,45 +27,51 @@ public sealed partial class BallsManager
         burst.Balls.Clear();
         for (var i = 0; i < _formTriggers.Count; i++) burst.Balls.AddRange(_formTriggers[i].BallsInTrigger);
         if (burst.Balls.Count == 0) return;
-        StartRoutine(IE_ExplodeFormBalls(burst));
+        _explode.Start();
     }
 
-    private IEnumerator IE_ExplodeFormBalls(FormBurst burst)
+    private IEnumerator IE_ExplodeFormBalls()
     {
-        burst.Running = true;
-        try
+        while (true)
         {
-            var balls = burst.Balls;
-            var size = balls.Count / ExplodeChunks;
-            var chunks = Utils.ChunkCount(balls.Count, size);
-            for (var k = 0; k < chunks; k++)
+            // the burst is read before the first yield: a burst asked for meanwhile brings its own
+            var burst = _burst;
+            burst.Running = true;
+            try
             {
-                var chunk = burst.Chunk(k);
-                chunk.Transforms.Clear();
-                for (var i = k * size; i < Math.Min(balls.Count, (k + 1) * size); i++)
+                var balls = burst.Balls;
+                var size = balls.Count / ExplodeChunks;
+                var chunks = Utils.ChunkCount(balls.Count, size);
+                for (var k = 0; k < chunks; k++)
                 {
-                    var ballC = balls[i];
-                    ballC.ParticleSystem.Play();
-                    ballC.Rigidbody.IsKinematic = true;
-                    ballC.Collider.Enabled = false;
-                    chunk.Transforms.Add(ballC.GO.Transform);
+                    var chunk = burst.Chunk(k);
+                    chunk.Transforms.Clear();
+                    for (var i = k * size; i < Math.Min(balls.Count, (k + 1) * size); i++)
+                    {
+                        var ballC = balls[i];
+                        ballC.ParticleSystem.Play();
+                        ballC.Rigidbody.IsKinematic = true;
+                        ballC.Collider.Enabled = false;
+                        chunk.Transforms.Add(ballC.GO.Transform);
+                    }
+                    var tweens = RequireHost.Tweens();
+                    chunk.Shrinking = true;
+                    // tied to the registry, so a level unloaded mid-burst leaves no tween writing its balls
+                    tweens.Sequence().SetTarget(this)
+                        .AppendInterval(0.5f)
+                        .Append(tweens.Value(Vector3.One, Vector3.Zero, 1f, chunk.Write))
+                        .OnComplete(chunk.Done);
+                    _services.Haptics.Play(HapticPattern.Failure);
+                    yield return burst.Pause;
+                    _services.Haptics.Play(HapticPattern.Failure);
+                    yield return burst.Pause;
                 }
-                var tweens = RequireHost.Tweens();
-                chunk.Shrinking = true;
-                // tied to the registry, so a level unloaded mid-burst leaves no tween writing its balls
-                tweens.Sequence().SetTarget(this)
-                    .AppendInterval(0.5f)
-                    .Append(tweens.Value(Vector3.One, Vector3.Zero, 1f, chunk.Write))
-                    .OnComplete(chunk.Done);
-                _services.Haptics.Play(HapticPattern.Failure);
-                yield return burst.Pause;
-                _services.Haptics.Play(HapticPattern.Failure);
-                yield return burst.Pause;
             }
-        }
-        finally
-        {
-            burst.Running = false;
+            finally
+            {
+                burst.Running = false;
+            }
+            yield return Wait.EndOfRun;
         }
     }
 
