@@ -17,8 +17,9 @@ public static class Program
             case "difficulty": return Game.DifficultyBench.Run(args);
             case "tools": return Game.DeveloperToolsBench.Run(args);
             case "save": return Storage.SaveBench.Run(args);
+            case "services": return Game.ServicesBench.Run(args);
             default:
-                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [balls ...] [--levels N] | alloc [balls] [--levels N] [--quiet] | level-change [balls ...] | sleep [balls] [seconds ...] [--no-sleep] | tools [blocks] | save [rounds] | difficulty [--seed N] [--laps N])");
+                Console.WriteLine("usage: Korven.Bench <benchmark>   (physics [mt] [quick] | balls | game [balls ...] [--levels N] | alloc [balls] [--levels N] [--quiet] | level-change [balls ...] | sleep [balls] [seconds ...] [--no-sleep] | tools [blocks] | save [rounds] | services [balls] [--levels N] [--log-file] | difficulty [--seed N] [--laps N])");
                 return args.Length == 0 ? 0 : 1;
         }
     }

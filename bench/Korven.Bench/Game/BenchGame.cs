@@ -21,7 +21,8 @@ public sealed class BenchGame : IDisposable
     /// <param name="windowPhysics">Physics as the window steps it in live play (worker threads, regular
     /// solver, auxiliary contacts only for non-spheres where the engine has that rule), not the
     /// deterministic single thread of headless runs.</param>
-    public BenchGame(int balls, bool zeroFades = false, int seed = 12345, bool windowPhysics = false)
+    /// <param name="services">Sets the host's services before the game starts (the recording ones otherwise).</param>
+    public BenchGame(int balls, bool zeroFades = false, int seed = 12345, bool windowPhysics = false, Action<GameHost>? services = null)
     {
         Balls = balls;
         Host = new GameHost(new HostOptions { Seed = seed, DataFolder = _data.Path, DeterministicPhysics = !windowPhysics, MultiThreadedPhysics = windowPhysics });
@@ -35,6 +36,7 @@ public sealed class BenchGame : IDisposable
             content.BasicSettings.LoadingScreenFadeInDuration = 0;
             content.BasicSettings.LoadingScreenFadeOutDuration = 0;
         }
+        services?.Invoke(Host);
         GameBootstrap.Start(Host, content);
         Loader = Host.ProjectContainer.Resolve<LevelsLoader>();
         Loader.OnLevelLoadedAndStarted += _ => StockSpawners();

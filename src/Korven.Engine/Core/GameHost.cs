@@ -186,6 +186,8 @@ public sealed partial class GameHost : IDisposable
         DisposeFacilities();
         // queued saves land before the host (and often its data folder) goes away
         Preferences.Flush();
+        // last: unloading the scenes may still report to them
+        GetSystem<Services.PlatformServices>().DisposeServices();
         IsDisposed = true;
     }
 }

@@ -40,8 +40,34 @@ public sealed class DesktopServicesTests : IDisposable
         _temp.Dispose();
     }
 
-    private List<JsonElement> Lines(string file) =>
-        File.ReadAllLines(Path.Combine(_folder, file)).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+    private List<JsonElement> Lines(string file) => Lines(_folder, file);
+
+    // read as a player's tool would while the game still has the file open
+    private static List<JsonElement> Lines(string folder, string file)
+    {
+        using var stream = new FileStream(Path.Combine(folder, file), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        var lines = new List<JsonElement>();
+        while (reader.ReadLine() is { } l) lines.Add(JsonDocument.Parse(l).RootElement.Clone());
+        return lines;
+    }
+
+    // the files under a folder this process has open (Linux; elsewhere an empty list)
+    private static List<string> OpenFilesIn(string folder)
+    {
+        var open = new List<string>();
+        if (!OperatingSystem.IsLinux()) return open;
+        var full = Path.GetFullPath(folder);
+        foreach (var fd in Directory.GetFiles("/proc/self/fd"))
+        {
+            try
+            {
+                if (File.ResolveLinkTarget(fd, false)?.FullName is { } target && target.StartsWith(full, StringComparison.Ordinal)) open.Add(target);
+            }
+            catch (IOException) { /* closed meanwhile */ }
+        }
+        return open;
+    }
 
     public static TheoryData<string, string, string, string> Calls => new()
     {
@@ -187,5 +213,112 @@ public sealed class DesktopServicesTests : IDisposable
 
         Assert.Equal(new[] { "Analytics (event): a.", "Analytics (event): b." }, log.Messages(LogLevel.Info));
         Assert.Single(log.Messages(LogLevel.Warning), m => m.Contains("Could not write event-analytics.jsonl"));
+
+        // once the folder can be made, the next line is written
+        File.Delete(blocked);
+        analytics.ReportEvent("c");
+        analytics.Dispose();
+        Assert.Equal("c", Lines(blocked, DesktopEventAnalytics.FileName).Single().GetProperty("name").GetString());
+        Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    public static TheoryData<string, bool> ParameterTexts => new()
+    {
+        { """{"score":12}""", true },
+        { """  [1, {"a": null}] """, true },
+        { "12", true },
+        { "", false },
+        { "   ", false },
+        { """{"score":12} {"score":13}""", false },
+        { """{"score":""", false },
+        { "score=12", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParameterTexts))]
+    public void Parameters_are_kept_as_json_only_when_the_text_is_one_json_document(string text, bool json)
+    {
+        _services.EventAnalytics.ReportEvent("e", text);
+
+        var line = Lines(DesktopEventAnalytics.FileName).Single();
+        Assert.Equal(json, line.TryGetProperty("parameters", out _));
+        if (!json) Assert.Equal(text, line.GetProperty("parametersText").GetString());
+        Assert.Equal(!json, _log.ContainsPart(LogLevel.Warning, "is not JSON"));
+    }
+
+    [Fact]
+    public void Every_pattern_is_written_and_logged_by_its_name()
+    {
+        var patterns = Enum.GetValues<HapticPattern>();
+        foreach (var pattern in patterns) _services.Haptics.Play(pattern);
+
+        Assert.Equal(patterns.Select(p => p.ToString()), Lines(DesktopHaptics.FileName).Select(l => l.GetProperty("pattern").GetString()));
+        Assert.Equal(patterns.Select(p => $"Haptics: {p}."), _log.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void Files_stay_open_between_lines_and_every_host_closes_them_when_disposed()
+    {
+        _services.Haptics.Play(HapticPattern.LightImpact);
+        _services.EventAnalytics.ReportEvent("a");
+        Assert.Single(Lines(DesktopHaptics.FileName));            // in the file at once, while it is open
+        if (OperatingSystem.IsLinux()) Assert.Equal(2, OpenFilesIn(_folder).Count);
+
+        // a test process makes many hosts; none of them may leave a file open
+        for (var i = 0; i < 20; i++)
+        {
+            var host = new GameHost(new HostOptions { DataFolder = Path.Combine(_folder, "host" + i) });
+            var services = host.GetSystem<PlatformServices>();
+            services.UseDesktop();
+            services.Haptics.Play(HapticPattern.Selection);
+            services.UseDesktop();                                  // the first set is replaced
+            services.Haptics.Play(HapticPattern.Selection);
+            host.Dispose();
+            Assert.Equal(2, Lines(host.DataFolder, DesktopHaptics.FileName).Count);
+        }
+        if (OperatingSystem.IsLinux()) Assert.Equal(2, OpenFilesIn(_folder).Count);
+
+        var late = _services.Haptics;
+        _host.Dispose();
+        Assert.Empty(OpenFilesIn(_folder));
+        late.Play(HapticPattern.Failure);                           // after the host: written, not kept open
+        Assert.Equal("Failure", Lines(DesktopHaptics.FileName)[^1].GetProperty("pattern").GetString());
+        Assert.Empty(OpenFilesIn(_folder));
+    }
+
+    [Fact]
+    public void Two_hosts_writing_one_file_keep_each_others_lines()
+    {
+        var other = new GameHost(new HostOptions { DataFolder = _folder });
+        var first = _services.EventAnalytics;
+        var second = new DesktopEventAnalytics(other);
+
+        for (var i = 0; i < 5; i++)
+        {
+            first.ReportEvent("first" + i);
+            second.ReportEvent("second" + i);
+        }
+        second.Dispose();
+        other.Dispose();
+
+        var names = Lines(DesktopEventAnalytics.FileName).Select(l => l.GetProperty("name").GetString()).ToList();
+        Assert.Equal(Enumerable.Range(0, 5).SelectMany(i => new[] { "first" + i, "second" + i }), names);
+    }
+
+    [Fact]
+    public void Playing_haptics_allocates_nothing_once_the_files_are_open()
+    {
+        // no log sink: a sink's own copies are not the service's
+        using var host = new GameHost(new HostOptions { DataFolder = Path.Combine(_folder, "quiet") });
+        var services = host.GetSystem<PlatformServices>();
+        services.UseDesktop();
+        var patterns = Enum.GetValues<HapticPattern>();
+        void Burst()
+        {
+            for (var i = 0; i < 100; i++) services.Haptics.Play(patterns[i % patterns.Length]);
+        }
+        Burst();
+
+        Assert.Equal(0, AllocationProbe.QuietestOf(3, Burst));
     }
 }

@@ -72,4 +72,26 @@ public sealed class BombTests : IDisposable
         // they earn the hole no further bomb
         Assert.Equal(0, volume.BallsInTriggerCount - volume.ManualEnteredBalls);
     }
+
+    [Fact]
+    public void Arming_and_setting_off_a_bomb_made_ahead_allocates_nothing()
+    {
+        var (first, _) = NewBomb(0);
+        first.PreActivate(0.1f);
+        for (var i = 0; i < 100; i++) _f.Host.Frame(Step);
+        Assert.True(first.IsDestroyed);
+        var (bomb, _) = NewBomb(0);
+        _f.Balls.Haptics.Played.Capacity = 64;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bomb.PreActivate(0.1f);
+        var armed = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (var i = 0; i < 4; i++) _f.Host.Frame(Step);
+        Assert.False(bomb.Activated);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _f.Host.Frame(Step); // 0.1 s: armed, it goes off (shake, shrink, haptic)
+        var setOff = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bomb.Activated);
+        Assert.Equal(2, Impacts);
+        Assert.True(armed <= 0 && setOff <= 0, $"armed {armed} B, set off {setOff} B");
+    }
 }

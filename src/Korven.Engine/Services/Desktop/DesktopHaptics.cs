@@ -9,7 +9,7 @@ namespace KORVEN.Engine.Services.Desktop;
 /// so on the desktop it is a bright pop, and pops that follow each other closely climb a major
 /// pentatonic scale, which makes the burst sound like a celebration rather than a row of buzzes.
 /// </summary>
-public sealed class DesktopHaptics : IHaptics
+public sealed class DesktopHaptics : IHaptics, IDisposable
 {
     public const string FileName = "haptics.jsonl";
 
@@ -23,6 +23,10 @@ public sealed class DesktopHaptics : IHaptics
     public const double BurstRunGap = 0.6;
 
     private static readonly float[] BurstScale = { 1047f, 1175f, 1319f, 1568f, 1760f, 2093f, 2349f, 2637f };
+
+    // made once: the level-end burst and hole entries play hundreds of patterns
+    private static readonly string[] PatternNames = Enum.GetNames<HapticPattern>();
+    private static readonly string[] PlayedLines = Array.ConvertAll(PatternNames, n => $"Haptics: {n}.");
     private readonly GameHost _host;
 
     public DesktopHaptics(GameHost host, Func<IAudioOutput?> audio)
@@ -73,9 +77,13 @@ public sealed class DesktopHaptics : IHaptics
             step = _burstStep;
         }
         var tone = ToneOf(pattern, step);
+        // ToneOf refused anything but the named patterns, whose values run from 0
         var w = _journal.Begin("haptic");
-        w.WriteString("pattern", pattern.ToString());
-        _journal.End($"Haptics: {pattern}.");
+        w.WriteString("pattern", PatternNames[(int)pattern]);
+        _journal.End(PlayedLines[(int)pattern]);
         _audio()?.PlayTone(tone.Frequency, tone.Duration, tone.Volume);
     }
+
+    /// <summary>Closes the service's file; a later call still writes its line, without keeping the file open.</summary>
+    public void Dispose() => _journal.Dispose();
 }

@@ -8,7 +8,7 @@ namespace KORVEN.Engine.Services.Desktop;
 /// written anywhere, only whether one was given. The desktop never hides the game, so the visibility
 /// handler is not called.
 /// </summary>
-public sealed class DesktopSocialSdk : ISocialSdk
+public sealed class DesktopSocialSdk : ISocialSdk, IDisposable
 {
     public const string FileName = "social-sdk.jsonl";
 
@@ -66,4 +66,7 @@ public sealed class DesktopSocialSdk : ISocialSdk
         _journal.Begin("activateApp");
         _journal.End("Social SDK: app activation reported.");
     }
+
+    /// <summary>Closes the service's file; a later call still writes its line, without keeping the file open.</summary>
+    public void Dispose() => _journal.Dispose();
 }
