@@ -35,8 +35,13 @@ public sealed partial class Animator : Component, ISlotted
             _controller = value;
             _current = null;
             Unbind();
+            // the value slots are made now, not at the first parameter set (a panel's first show in play)
+            Bind();
         }
     }
+
+    // a clone gets its template's controller as designer state; its slots are made with it
+    protected internal override void OnCloned() => Bind();
 
     public float Speed { get; set; } = 1f;
 

@@ -210,6 +210,32 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void The_first_trigger_of_an_animator_given_its_controller_or_cloned_with_it_allocates_nothing()
+    {
+        var (host, scene, _) = LifecycleOrderTests.NewHost();
+        var c = new AnimatorController("panel");
+        c.AddTrigger("ShowPanel");
+        c.AddTrigger("ShowButtons");
+        c.AddState("Hidden");
+        long FirstTriggers(Animator animator)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            animator.SetTrigger("ShowPanel");
+            animator.SetTrigger("ShowButtons");
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        FirstTriggers(AnimatorIn(scene, c)); // the calls' own first run
+        var template = new GameObject("panel template");
+        template.AddComponent<Animator>().Controller = c;
+
+        Assert.Equal(0, FirstTriggers(AnimatorIn(scene, c)));
+        var clone = host.Instantiate(template, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity).GetComponent<Animator>()!;
+        Assert.Equal(0, FirstTriggers(clone));
+        Assert.True(clone.GetBool("ShowPanel"));
+        Assert.False(template.GetComponent<Animator>()!.GetBool("ShowPanel"));
+    }
+
+    [Fact]
     public void A_missing_parameter_used_every_frame_allocates_nothing_after_its_warning()
     {
         var (_, scene, log) = LifecycleOrderTests.NewHost();
