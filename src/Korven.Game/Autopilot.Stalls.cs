@@ -18,8 +18,9 @@ public sealed partial class Autopilot
     public float backOffSeconds = 1.5f;
     public Vector3 openField = new(0f, 0f, -3f);
 
-    private readonly Dictionary<BallC, float> _ignoredUntil = new();
-    private readonly List<BallC> _expired = new();
+    // room for the few balls left alone at a time (they expire after ignoreSeconds), so the first one in play makes none
+    private readonly Dictionary<BallC, float> _ignoredUntil = new(64);
+    private readonly List<BallC> _expired = new(64);
     private Vector3 _progressFrom;
     private float _progressSince;
     private float _backOffUntil = -1f;
