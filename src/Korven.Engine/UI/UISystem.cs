@@ -113,7 +113,7 @@ public sealed partial class UISystem : HostSystem
     }
 
     internal void Register(Joystick joystick) => _joysticks.Add(joystick);
-    internal void Unregister(Joystick joystick) => _joysticks.Remove(joystick);
+    internal void Unregister(Joystick joystick) => _joysticks.RemoveReference(joystick);
 
     protected internal override void AfterInput()
     {

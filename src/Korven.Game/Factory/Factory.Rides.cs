@@ -1,5 +1,6 @@
 using System.Numerics;
 using KORVEN.Balls.Manager;
+using KORVEN.Engine.Core;
 using KORVEN.Engine.Physics;
 
 namespace KORVEN.Factory;
@@ -86,7 +87,7 @@ public sealed partial class Factory
                 var factory = Owner!;
                 if (Riding)
                 {
-                    factory._riding.Remove(this);
+                    factory._riding.RemoveReference(this);
                     Riding = false;
                     Ball.Collider.Enabled = true;
                 }
