@@ -21,12 +21,19 @@ namespace KORVEN.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => args.FirstOrDefault() switch
+    public static int Main(string[] args)
     {
-        "game" => Game.GameFrameBench.Run(args),
-        "level-change" => Game.LevelChangeBench.Run(args),
-        _ => 1,
-    };
+        // pin the hash seed as the new side does, where the old engine has the call, so each side plays one game
+        var pin = System.Type.GetType("KORVEN.Engine.Core.ProcessHashSeed, Korven.Engine")?.GetMethod("TryPin");
+        var pinArgs = new object?[] { null };
+        if (pin is null || pin.Invoke(null, pinArgs) is not true) System.Console.Error.WriteLine($"old side: hash seed not fixed ({pinArgs[0] ?? "no pin in this engine"}); its runs may differ");
+        return args.FirstOrDefault() switch
+        {
+            "game" => Game.GameFrameBench.Run(args),
+            "level-change" => Game.LevelChangeBench.Run(args),
+            _ => 1,
+        };
+    }
 }
 CS
 dotnet build "$dir/bench/Korven.Bench" -c Release -v q 2>&1 | grep -E " error " | sort -u || true

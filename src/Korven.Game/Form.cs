@@ -106,7 +106,7 @@ public class Form : Component
         var sequence = tweens.Sequence().SetTarget(this);
         if (_levelEndCam is not null) _levelEndCam.Priority = GameCameras.LevelEndPriority;
         _mainUI?.ToggleShowJoystick(false);
-        if (_playerInput is not null && _scoopTrans is not null) _driveOff.Start();
+        StartDriveOff();
         sequence.AppendInterval(1f)
             .AppendCallback(_levelEndSteps.SweepLooseBalls)
             .AppendInterval(1f)
@@ -148,6 +148,11 @@ public class Form : Component
     private readonly KeptRoutine _driveOff;
 
     public Form() => _driveOff = new KeptRoutine(this, IE_MovePlayerOutOfField);
+
+    internal void StartDriveOff()
+    {
+        if (_playerInput is not null && _scoopTrans is not null) _driveOff.Start();
+    }
 
     private IEnumerator IE_MovePlayerOutOfField()
     {

@@ -159,9 +159,11 @@ public sealed class Hole : Component
     private GameObject MakeBomb(Transform parent)
     {
         var position = Transform.Position + Vector3.UnitY * BombRiseHeight;
-        return _container is { IsDisposed: false } container
+        var bomb = _container is { IsDisposed: false } container
             ? container.InstantiatePrefab(_bombPrefab.GameObject, position, Quaternion.Identity, parent)
             : RequireHost.Instantiate(_bombPrefab.GameObject, position, Quaternion.Identity, parent);
+        if (!bomb.ActiveSelf) RequireHost.PrepareForActivation(bomb);
+        return bomb;
     }
 
     private GameObject? TakeReadyBomb()

@@ -12,6 +12,12 @@ public sealed class StickmanBoots : Component
 
     public int BootsPairsCount => boots.Count / 2;
 
+    // a speed purchase in play picks a pair: its log line is made with the boots
+    private NumberedTexts? _pairLines;
+    private NumberedTexts PairLines => _pairLines ??= new NumberedTexts("Selecting boots pair ", 0, BootsPairsCount);
+
+    protected override void Awake() => _ = PairLines;
+
     public void RemoveBoots()
     {
         foreach (var boot in boots) boot.SetActive(false);
@@ -20,7 +26,7 @@ public sealed class StickmanBoots : Component
 
     public void SelectPair(int id)
     {
-        Log.Info($"Selecting boots pair {id}");
+        Log.Info(PairLines.For(id));
         if (id < 0 || id >= BootsPairsCount)
         {
             // keep what is shown rather than bare feet

@@ -19,9 +19,16 @@ public sealed class StickmanView : Component
     public StickmanBoots stickmanBoots = null!;
     public Hoverboard hoverboard = null!;
 
+    // a speed purchase in play changes the look: its log line is made with the stickman, for every look he has
+    private NumberedTexts? _levelLines;
+    private NumberedTexts LevelLines =>
+        _levelLines ??= new NumberedTexts("Setting stickman speed view level ", 0, 1 + stickmanBoots.BootsPairsCount + hoverboard.WheelsPairsCount);
+
+    protected override void Awake() => _ = LevelLines;
+
     public void SetStickmanUpgradeState(int upgradeLevel)
     {
-        Log.Info($"Setting stickman speed view level {upgradeLevel}");
+        Log.Info(LevelLines.For(upgradeLevel));
         if (upgradeLevel <= 0)
         {
             stickmanBoots.RemoveBoots();

@@ -39,6 +39,24 @@ public sealed partial class GameHost
     }
 
     /// <summary>
+    /// Makes ahead what the first activation of an inactive object would make in play: its colliders'
+    /// shapes and the lookup of which callbacks its components have (a pool's clone, a bomb kept ready).
+    /// </summary>
+    public void PrepareForActivation(GameObject go)
+    {
+        ArgumentNullException.ThrowIfNull(go);
+        go.GetComponentsInChildren(_prepareColliders, includeInactive: true);
+        for (var i = 0; i < _prepareColliders.Count; i++) _prepareColliders[i].PrepareShapes();
+        _prepareColliders.Clear();
+        go.GetComponentsInChildren(_prepareComponents, includeInactive: true);
+        Lifecycle.LearnCallbacks(_prepareComponents);
+        _prepareComponents.Clear();
+    }
+
+    private readonly List<Physics.Collider> _prepareColliders = new();
+    private readonly List<Component> _prepareComponents = new();
+
+    /// <summary>
     /// Starts the project context from an object carrying installers: bindings are made and resolved,
     /// everything is injected, then the objects come to life in the persistent scene.
     /// </summary>

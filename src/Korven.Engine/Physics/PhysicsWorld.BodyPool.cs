@@ -56,10 +56,9 @@ public sealed partial class PhysicsWorld
     private void Park(BodyLink link)
     {
         var body = link.Body;
-        var shapes = body.Shapes;
-        for (var i = shapes.Count - 1; i >= 0; i--) body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        RemoveAllShapes(body);
         var fresh = _world.NullBody;
-        body.MotionType = MotionType.Dynamic;
+        SetMotionType(body, MotionType.Dynamic);
         body.EnableCcd = false;
         body.AllowedMotion = MotionAxes.All;
         body.EnableGyroscopicForces = fresh.EnableGyroscopicForces;

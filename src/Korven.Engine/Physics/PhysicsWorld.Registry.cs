@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
         var rot = t.Rotation;
         body.Position = pos;
         body.Orientation = rot;
-        body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        SetMotionType(body, rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.CollisionDetection != CollisionDetectionMode.Discrete;
         body.AllowedMotion = ToAllowedMotion(rb.Constraints);
@@ -187,7 +187,7 @@ public sealed partial class PhysicsWorld
         var body = link.Body;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
-        body.MotionType = MotionType.Static;
+        SetMotionType(body, MotionType.Static);
         c.BuildShapes(Quaternion.Identity, Vector3.Zero, scale, withCenter: true, convex: false, c.Shapes!);
         AddShapes(body, c.Shapes!);
         link.Colliders.Add(c);
@@ -221,11 +221,6 @@ public sealed partial class PhysicsWorld
         ShapesChanged();
     }
 
-    private static void AddShapes(RigidBody body, List<RigidBodyShape> shapes)
-    {
-        for (var i = 0; i < shapes.Count; i++) body.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
-    }
-
     /// <summary>Takes a solid collider out of its body (a static collider's body goes with it); trigger pairs stay.</summary>
     private void Detach(Collider c)
     {
@@ -244,8 +239,7 @@ public sealed partial class PhysicsWorld
         else
         {
             WakeAround(link.Rigidbody);
-            var shapes = c.Shapes!;
-            for (var i = 0; i < shapes.Count; i++) link.Body.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            RemoveShapes(link.Body, c.Shapes!);
             link.Colliders.Remove(c);
             link.Refresh();
             ApplySurface(link);
@@ -344,7 +338,7 @@ public sealed partial class PhysicsWorld
         var link = rb.Link;
         if (link is null) return;
         Wake(rb);
-        link.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        SetMotionType(link.Body, rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic);
         ShapesChanged();
         link.Body.Velocity = JVector.Zero;
         link.Body.AngularVelocity = JVector.Zero;

@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
         rb.Resting = true;
         rb.RestSteps = 0;
         _asleep++;
-        link.Body.MotionType = MotionType.Static;
+        SetMotionType(link.Body, MotionType.Static);
     }
 
     /// <summary>Wakes a body asleep by the sleep rule; a body awake starts its rest count again.</summary>
@@ -78,7 +78,7 @@ public sealed partial class PhysicsWorld
         if (!rb.Resting || rb.Link is not { } link) return;
         rb.Resting = false;
         _asleep--;
-        link.Body.MotionType = MotionType.Dynamic;
+        SetMotionType(link.Body, MotionType.Dynamic);
         _woken.Add(rb);
     }
 

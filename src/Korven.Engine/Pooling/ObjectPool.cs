@@ -123,8 +123,6 @@ public sealed class ObjectPool : Component
         clone.Pool = null;
     }
 
-    private readonly List<KORVEN.Engine.Physics.Collider> _colliders = new();
-    private readonly List<Component> _components = new();
 
     private PooledClone MakeClone()
     {
@@ -134,14 +132,8 @@ public sealed class ObjectPool : Component
         var marker = go.GetComponent<PooledClone>() ?? go.AddComponent<PooledClone>();
         marker.Pool = this;
         go.Transform.SetParent(Transform, false);
-        // its shapes now, so the first spawn in play makes none
-        go.GetComponentsInChildren(_colliders, includeInactive: true);
-        for (var i = 0; i < _colliders.Count; i++) _colliders[i].PrepareShapes();
-        _colliders.Clear();
-        // and which of its components' callbacks run, so its first start does no reflection
-        go.GetComponentsInChildren(_components, includeInactive: true);
-        RequireHost.Lifecycle.LearnCallbacks(_components);
-        _components.Clear();
+        // so the first spawn in play makes no shapes and does no reflection
+        RequireHost.PrepareForActivation(go);
         return marker;
     }
 

@@ -81,9 +81,14 @@ public sealed class Bomb : Component
         rb.AddForce(Vector3.UnitY * spawnUpForce, ForceMode.Force);
     }
 
+    /// <summary>Arms the bomb: it goes off <paramref name="delay"/> seconds from now, or sooner if already armed sooner.</summary>
     public void PreActivate(float delay)
     {
-        _armDelay = delay;
+        if (_activated) return;
+        var due = Time.TimeAsDouble + delay;
+        // one arming run serves every arming volume: the earliest due time wins, as it would with a timer each
+        if (_preActivate.IsRunning) { _armDue = Math.Min(_armDue, due); return; }
+        _armDue = due;
         _preActivate.Start();
     }
 
@@ -97,17 +102,19 @@ public sealed class Bomb : Component
     // the routines and their waits are made with the bomb, behind the loading screen
     private readonly KeptRoutine _preActivate;
     private readonly KeptRoutine _explode;
-    private readonly WaitForSeconds _armWait = Wait.Seconds(0f);
     private readonly WaitForSeconds _destroyWait = Wait.Seconds(DestroyDelay);
-    private float _armDelay;
+    private double _armDue;
+
+    /// <summary>The routine clock's tolerance, so 6 frames of 1/60 s reach 0.1 s.</summary>
+    private const double ClockTolerance = 1e-6;
 
     private IEnumerator IE_PreActivate()
     {
         while (true)
         {
-            // each arming waits its own delay: the wait's seconds are taken as it is yielded
-            _armWait.Seconds = _armDelay;
-            yield return _armWait;
+            // checked each frame as a timed wait is: a later arming may bring the due time forward
+            do yield return Wait.Frame;
+            while (Time.TimeAsDouble + ClockTolerance < _armDue);
             Activate();
             yield return Wait.EndOfRun;
         }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using KORVEN.Engine.Cameras;
@@ -136,13 +135,19 @@ public sealed class LevelManager : Component
         _levelsLoader.LoadGameLevel(VirtualLevelID);
     }
 
+    /// <summary>Scores whose event text is made ahead (0 to 599): a score is the level's time in whole seconds.</summary>
+    public const int ScoreTextsAhead = 600;
+
+    // made with the manager, behind the first loading screen: the level's end reports one of them
+    private readonly NumberedTexts _scoreTexts = new("{\"score\":", 0, ScoreTextsAhead, "}");
+
     private int SecondsSinceLevelStart() => (int)(RequireHost.WallClock.LocalNow - _levelStartTime).TotalSeconds;
 
     private void ReportWithScore(ProgressionStatus status, string name, int seconds)
     {
         _services.ProgressionAnalytics.ProgressionEvent(status, name, seconds);
         // the serializer's text of {"score": n}, without its first-run cost in the frame a level ends
-        _services.EventAnalytics.ReportEvent(name, string.Create(CultureInfo.InvariantCulture, $"{{\"score\":{seconds}}}"));
+        _services.EventAnalytics.ReportEvent(name, _scoreTexts.For(seconds));
     }
 
     // a level whose asset had no template starts without content: the previous level's objects are gone

@@ -31,6 +31,7 @@ public sealed partial class PlayerUpgrades : Component
     private UpgradesShopController _upgradesShopController = null!;
     private int _widthLevel;
     private int _heightLevel;
+    private int _speedLevel;
     // reshapes bake into these instead of new meshes: a collider rebuilds from its mesh when it is
     // assigned again, and a shape built ahead is copied out of its bake at once
     private readonly Dictionary<SkinnedMeshRenderer, Mesh> _colliderMeshes = new(3);
@@ -54,7 +55,9 @@ public sealed partial class PlayerUpgrades : Component
 
     public void SetSpeed(int upgradesCount)
     {
-        if (upgradesCount <= 0) return;
+        // like the scoop's levels: the shop applies every level after each purchase
+        if (upgradesCount <= 0 || upgradesCount == _speedLevel) return;
+        _speedLevel = upgradesCount;
         _playerMovement.SetSpeed(ValueFor(_basicSettings.PlayerSpeed, nameof(SO_BasicSettings.PlayerSpeed), upgradesCount, _playerMovement.movementSpeed));
         _stickmanView.SetStickmanUpgradeState(upgradesCount);
     }

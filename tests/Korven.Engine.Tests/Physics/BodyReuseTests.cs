@@ -155,6 +155,29 @@ public sealed class BodyReuseTests
     }
 
     [Fact]
+    public void An_inactive_ball_prepared_for_activation_joins_with_the_shape_made_ahead()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var go = new GameObject("Bomb");
+        go.Transform.Position = new Vector3(0, 0.5f, 0);
+        go.AddComponent<SphereCollider>().Radius = 0.15f;
+        go.AddComponent<Rigidbody>();
+        go.SetActive(false);
+        s.Scene.Add(go);
+        s.Steps(2);
+        var collider = go.GetComponent<SphereCollider>()!;
+        Assert.Null(collider.KeptShape);
+        s.Host.PrepareForActivation(go);
+        var kept = collider.KeptShape;
+        Assert.NotNull(kept);
+        go.SetActive(true);
+        s.Steps(30);
+        Assert.Same(kept, Assert.Single(collider.Shapes!));
+        Assert.InRange(go.Transform.Position.Y, 0.13f, 0.16f);
+    }
+
+    [Fact]
     public void A_ball_growing_step_by_step_keeps_its_sphere_and_rests_on_its_new_radius_without_allocating()
     {
         using var s = new PhysicsScene();

@@ -114,6 +114,30 @@ public sealed class FormVolumeTests
     }
 
     [Fact]
+    public void A_second_burst_starts_without_allocating()
+    {
+        using var f = new BallsFixture();
+        f.StartLevel();
+        var form = f.AddForm(1000);
+        foreach (var ball in Enumerable.Range(0, 12).Select(_ => f.Ball()).ToList()) form.ManualEnter(ball);
+        f.Manager.ExplodeFormBalls();
+        f.Host.RunSeconds(3.1f);
+        f.Haptics.Played.Capacity = 64;
+
+        // the quietest of three bursts: the test's log keeps every line in a list that grows now and then
+        var least = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Manager.ExplodeFormBalls();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            f.Host.RunSeconds(3.1f);
+        }
+        Assert.Equal(48, f.Haptics.TimesOf(HapticPattern.Failure).Length);
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void Twelve_form_balls_are_all_gone_at_3_seconds_and_not_before()
     {
         using var f = new BallsFixture();

@@ -39,6 +39,19 @@ public sealed class LevelLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Level_ends_with_the_same_score_report_the_text_made_ahead()
+    {
+        _run.Start();
+        _run.RunUntilPlaying(0);
+        _run.Clock.Advance(42.2);
+        _run.LevelManager.AtLevelPreEnded(false);
+        var first = _run.Events.Events[^1].JsonParameters;
+        _run.LevelManager.AtLevelPreEnded(false);
+        Assert.Equal("{\"score\":42}", first);
+        Assert.Same(first, _run.Events.Events[^1].JsonParameters);
+    }
+
+    [Fact]
     public void A_completion_that_does_not_pass_saves_nothing()
     {
         _run.Start();

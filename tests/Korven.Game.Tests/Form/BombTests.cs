@@ -37,6 +37,23 @@ public sealed class BombTests : IDisposable
         Assert.Equal(3, hole.formBallTrigger.ManualEnteredBalls);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0f, 0.3f, 15)]    // a later arming with a sooner end brings it forward
+    [InlineData(0.2f, 0.1f, 0.5f, 10)]  // one with a later end changes nothing
+    [InlineData(0f, 0f, 0f, 1)]         // no delay: the next frame, never inside the call
+    public void Two_armings_set_the_bomb_off_at_the_earlier_end(float first, float after, float second, int frame)
+    {
+        var (bomb, _) = NewBomb(0);
+        var start = _f.Host.Time.FrameCount;
+        bomb.PreActivate(first);
+        Assert.False(bomb.Activated);
+        for (var t = 0f; t < after - 1e-4f; t += Step) _f.Host.Frame(Step);
+        bomb.PreActivate(second);
+        while (!bomb.Activated && _f.Host.Time.FrameCount - start < 100) _f.Host.Frame(Step);
+        Assert.Equal(frame, _f.Host.Time.FrameCount - start);
+        Assert.Equal(1, Impacts);
+    }
+
     [Fact]
     public void A_bomb_without_balls_still_shakes_shrinks_and_goes_1_5_s_later()
     {
@@ -71,5 +88,28 @@ public sealed class BombTests : IDisposable
         Assert.All(volume.BallsInTrigger, b => Assert.Equal(Enums.LevelColor.LevelColor2, b.CurrentColor));
         // they earn the hole no further bomb
         Assert.Equal(0, volume.BallsInTriggerCount - volume.ManualEnteredBalls);
+    }
+
+    [Fact]
+    public void Arming_and_setting_off_a_bomb_made_ahead_allocates_nothing()
+    {
+        var (first, _) = NewBomb(0);
+        first.PreActivate(0.1f);
+        for (var i = 0; i < 100; i++) _f.Host.Frame(Step);
+        Assert.True(first.IsDestroyed);
+        var (bomb, _) = NewBomb(0);
+        _f.Balls.Haptics.Played.Capacity = 64;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        bomb.PreActivate(0.1f);
+        bomb.PreActivate(0.2f); // a second arming volume
+        var armed = GC.GetAllocatedBytesForCurrentThread() - before;
+        for (var i = 0; i < 4; i++) _f.Host.Frame(Step);
+        Assert.False(bomb.Activated);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        _f.Host.Frame(Step); // 0.1 s, the first due time: it goes off (shake, shrink, haptic)
+        var setOff = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bomb.Activated);
+        Assert.Equal(2, Impacts);
+        Assert.True(armed <= 0 && setOff <= 0, $"armed {armed} B, set off {setOff} B");
     }
 }

@@ -95,4 +95,23 @@ public sealed class IslandAndPropsTests : IDisposable
         }
         Assert.True(punched, "the first prop's look never punched");
     }
+
+    [Fact]
+    public void Painting_the_props_again_starts_without_allocating()
+    {
+        var host = _run.Host;
+        var environment = host.Scenes.FindObjectOfType<KORVEN.Environment>()!;
+        environment.PaintProps();
+        host.RunFrames(120);
+        // the start and the first prop's paint and punch, as at every level end; the quietest of three
+        var least = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            environment.PaintProps();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            host.RunFrames(120);
+        }
+        Assert.Equal(0, least);
+    }
 }

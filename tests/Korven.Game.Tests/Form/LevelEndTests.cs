@@ -97,6 +97,25 @@ public sealed class LevelEndTests : IDisposable
         Assert.False(_input.OverwriteInput);
         Assert.Equal(Vector2.Zero, _input.OverwriteInputValue);
     }
+
+    [Fact]
+    public void A_second_drive_off_steers_the_same_way_and_starts_without_allocating()
+    {
+        var (form, holes) = NewForm(1);
+        _f.Collect(holes[0].formBallTrigger, 2, Enums.LevelColor.LevelColor1);
+        RunSeconds(8f);
+        Assert.False(_input.OverwriteInput);
+
+        _scoop.Transform.Position = new Vector3(3, 0, -1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        form.StartDriveOff();
+        var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(_input.OverwriteInput);
+        Assert.Equal(Vector2.Normalize(new Vector2(-3, -4)), _input.OverwriteInputValue, new Vector2Comparer(1e-4f));
+        Assert.Equal(0, spent);
+        RunSeconds(5.1f);
+        Assert.False(_input.OverwriteInput);
+    }
 }
 
 internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>

@@ -67,6 +67,22 @@ public sealed class PlayerUpgradesTests
     }
 
     [Fact]
+    public void The_shop_applying_an_unchanged_speed_level_after_another_purchase_leaves_the_look_alone()
+    {
+        using var rig = Rig(speed: 2);
+        var p = rig.Player;
+        p.Upgrades.SetSpeed(2);
+        p.Upgrades.SetScoopWidth(1);
+        p.Upgrades.SetSpeed(2);
+
+        Assert.Single(rig.Balls.Log.Messages(LogLevel.Info), m => m.StartsWith("Setting stickman speed view", StringComparison.Ordinal));
+        Assert.Equal(new[] { p.Boots[2], p.Boots[3] }, ShownBoots(p));
+        p.Upgrades.SetSpeed(3);
+        Assert.Equal(new[] { p.Boots[4], p.Boots[5] }, ShownBoots(p));
+        Assert.Equal(Settings().PlayerSpeed[2], p.Movement.movementSpeed);
+    }
+
+    [Fact]
     public void Past_the_boots_the_stickman_rides_the_hoverboard_and_the_scooter_trigger_fires_once()
     {
         using var rig = Rig();

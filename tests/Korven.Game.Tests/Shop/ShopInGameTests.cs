@@ -10,6 +10,7 @@ using KORVEN.Engine.UI;
 using KORVEN.Game.Tests.Core;
 using KORVEN.Game.Tests.Flow;
 using KORVEN.Player;
+using KORVEN.Testing;
 using KORVEN.UpgradesShop;
 
 namespace KORVEN.Game.Tests.Shop;
@@ -105,6 +106,45 @@ public sealed class ShopInGameTests : IDisposable
         Assert.False(_run.Log.Contains(LogLevel.Info, UpgradesShopController.TooPoorMessage));
         Assert.Equal(new[] { "UserBoughtUpgrade_Type0_Level1", "UserBoughtUpgrade_Type2_Level1" },
             _run.Events.Events.Select(e => e.Name).Where(n => n.StartsWith("UserBought", StringComparison.Ordinal)));
+        Assert.Empty(_run.Log.Messages(LogLevel.Error));
+    }
+
+    // analytics that keep nothing: what a purchase costs the game itself, without the recording services' lists
+    private sealed class SilentAnalytics : KORVEN.Engine.Services.IProgressionAnalytics, KORVEN.Engine.Services.IEventAnalytics
+    {
+        public bool IsInitialized => true;
+        public void Initialize() { }
+        public void ProgressionEvent(KORVEN.Engine.Services.ProgressionStatus status, string name, int? score = null) { }
+        public void DesignEvent(string name) { }
+        public void ReportEvent(string name) { }
+        public void ReportEvent(string name, string jsonParameters) { }
+    }
+
+    [Fact]
+    public void A_speed_purchase_after_the_first_allocates_nothing_in_the_game()
+    {
+        var (zone, panel) = StartOnTheSecondLevel(coins: 230);
+        DriveInto(zone);
+        _run.Host.RunSeconds(2.5f);
+        var services = _run.Host.GetSystem<KORVEN.Engine.Services.PlatformServices>();
+        var silent = new SilentAnalytics();
+        services.ProgressionAnalytics = silent;
+        services.EventAnalytics = silent;
+        void BuySpeed() => panel.items[UpgradesShopController.SpeedId].button.Click();
+        panel.items[UpgradesShopController.ScoopHeightId].button.Click();
+        BuySpeed();
+        _run.Host.RunSeconds(1f);
+
+        Assert.Empty(_run.Log.Messages(LogLevel.Error));
+        _run.Log.Clear(); // keeps its room: the capture's own growth is not the game's
+
+        Assert.Equal(0, AllocationProbe.QuietestOf(1, () =>
+        {
+            BuySpeed();
+            _run.Host.RunFrames(1);
+        }));
+        Assert.Equal(2, SimpleSaver.Instance!.UpgradesShopModel!.UpgradesDone![UpgradesShopController.SpeedId]);
+        Assert.True(_run.Log.Contains(LogLevel.Info, "Setting stickman speed view level 2"));
         Assert.Empty(_run.Log.Messages(LogLevel.Error));
     }
 
