@@ -13,7 +13,7 @@ namespace KORVEN.Bench.Game;
 /// and .jsonl files in the bench's temporary data folder (and with --log-file the window's log file
 /// there too). Over the frames of play it prints the bytes a frame in our code (Jitter2's own step
 /// left out), then the frames that called a service (hole entries, purchases, the level-end burst):
-/// how many calls, the time spent inside them per call and in the busiest frame, and those frames'
+/// how many calls, the bytes and time spent inside them per call and in the busiest frame, and those frames'
 /// bytes and time against the other frames'. The same play with the recording services runs first, so
 /// the difference in bytes is the desktop services' own. Works on older engines: the services are
 /// timed from outside. Usage: services [balls] [--levels N] [--log-file]
@@ -58,6 +58,7 @@ public static class ServicesBench
         var n = Math.Min(clock.Calls, clock.Durations.Length);
         Array.Sort(clock.Durations, 0, n);
         double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+        Console.WriteLine($"  inside the service calls: {clock.Bytes} B ({clock.Bytes / (double)Math.Max(1, clock.Calls):F1} B a call, {clock.Bytes / (double)Math.Max(1, d.Frames):F2} B a frame of play)");
         Console.WriteLine($"  {clock.Calls} service calls in {d.ServiceFrames} frames: a call inside the services median {Us(clock.Durations[n / 2]):F1} us, p90 {Us(clock.Durations[n * 9 / 10]):F1} us, longest {Us(clock.Durations[Math.Max(0, n - 1)]):F1} us; busiest frame {d.BusiestCalls} calls in {d.BusiestInsideMs:F2} ms");
         Console.WriteLine($"  frames that called a service: {d.ServiceBytes} B, mean {d.ServiceFrameMs:F2} ms, longest {d.LongestServiceFrameMs:F2} ms; other frames mean {d.OtherFrameMs:F2} ms");
         return errors == 0 ? 0 : 2;
@@ -125,11 +126,19 @@ public static class ServicesBench
         // made ahead, so timing a call allocates nothing
         public readonly long[] Durations = new long[1 << 16];
 
-        public long Start() => Stopwatch.GetTimestamp();
+        public long Bytes;
+        private long _bytesBefore;
+
+        public long Start()
+        {
+            _bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            return Stopwatch.GetTimestamp();
+        }
 
         public void Stop(long start)
         {
             var d = Stopwatch.GetTimestamp() - start;
+            Bytes += GC.GetAllocatedBytesForCurrentThread() - _bytesBefore;
             Ticks += d;
             if (Calls < Durations.Length) Durations[Calls] = d;
             Calls++;

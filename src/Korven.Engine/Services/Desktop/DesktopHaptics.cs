@@ -24,7 +24,7 @@ public sealed class DesktopHaptics : IHaptics, IDisposable
 
     private static readonly float[] BurstScale = { 1047f, 1175f, 1319f, 1568f, 1760f, 2093f, 2349f, 2637f };
 
-    // made once: the level-end burst and hole entries play hundreds of patterns
+    // made once: hole entries and the level-end burst play patterns many times a level
     private static readonly string[] PatternNames = Enum.GetNames<HapticPattern>();
     private static readonly string[] PlayedLines = Array.ConvertAll(PatternNames, n => $"Haptics: {n}.");
     private readonly GameHost _host;
