@@ -261,7 +261,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void TrackMaterial(PhysicsMaterial m)
     {
-        if (_materials.Contains(m)) return;
+        // by reference: the list's own search makes the type's equality comparer at its first use, in play
+        foreach (var known in _materials)
+            if (ReferenceEquals(known, m)) return;
         _materials.Add(m);
         m.AddWorld(this);
     }
