@@ -63,6 +63,22 @@ public sealed class ObjectPool : Component
         return go;
     }
 
+    /// <summary>
+    /// Room for <paramref name="clones"/> of this pool's clones to come to life at once in play (their
+    /// components' starts and callbacks), as the physics' body reserve is for their bodies.
+    /// </summary>
+    public void ReserveActivation(int clones)
+    {
+        if (Template is null) return;
+        // a clone is its template's components and the pool's marker
+        Template.GetComponentsInChildren(_sampleComponents, includeInactive: true);
+        var marker = Template.GetComponent<PooledClone>() is null ? 1 : 0;
+        RequireHost.Lifecycle.Reserve(_sampleComponents, clones, marker);
+        _sampleComponents.Clear();
+    }
+
+    private readonly List<Component> _sampleComponents = new();
+
     /// <summary>Deactivates a spawned clone at once and keeps it for reuse.</summary>
     public bool Despawn(GameObject clone)
     {

@@ -49,6 +49,31 @@ internal sealed class Lifecycle
         for (var i = 0; i < components.Count; i++) OverridesOf(components[i].GetType());
     }
 
+    /// <summary>
+    /// Room for <paramref name="copies"/> copies of these components, and of <paramref name="plainPerCopy"/>
+    /// more without frame callbacks, to come to life at once (their starts and callback lists), so a field
+    /// of clones activated in play grows no list.
+    /// </summary>
+    public void Reserve(List<Component> components, int copies, int plainPerCopy = 0)
+    {
+        if (copies <= 0) return;
+        int update = 0, fixedStep = 0, late = 0, gui = 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var o = OverridesOf(components[i].GetType());
+            if ((o & Overrides.Update) != 0) update++;
+            if ((o & Overrides.Fixed) != 0) fixedStep++;
+            if ((o & Overrides.Late) != 0) late++;
+            if ((o & Overrides.Gui) != 0) gui++;
+        }
+        _update.Reserve(update * copies);
+        _fixed.Reserve(fixedStep * copies);
+        _late.Reserve(late * copies);
+        _gui.Reserve(gui * copies);
+        _pendingStart.EnsureCapacity(_pendingStart.Count + (components.Count + plainPerCopy) * copies);
+        _startBatch.EnsureCapacity(_pendingStart.Capacity);
+    }
+
     private Overrides OverridesOf(Type t)
     {
         if (_overrides.TryGetValue(t, out var known)) return known;
@@ -243,6 +268,14 @@ internal sealed class Lifecycle
             if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
             s = _count;
             _items[_count++] = c;
+        }
+
+        public void Reserve(int more)
+        {
+            if (more <= 0 || _count + more <= _items.Length) return;
+            var size = _items.Length;
+            while (size < _count + more) size *= 2;
+            Array.Resize(ref _items, size);
         }
 
         public void Remove(Component c)

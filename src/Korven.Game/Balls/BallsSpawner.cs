@@ -160,13 +160,16 @@ public sealed class BallsSpawner : Component
 
     // A tween for each field ball: the level-end hide volume shrinks every ball it meets. Particle
     // buffers for twice the balls the form can take (balls still falling through an opening when its
-    // hole closes join the form too): the level-end burst plays all their effects within a second.
+    // hole closes join the form too), or for the whole field where that is more (a crowded field leaves
+    // balls lying on the form, and they burst with it): the burst plays all their effects within a second.
     private void ReserveForLevelEnd()
     {
         var tweens = RequireHost.Tweens();
-        tweens.SetCapacity(Math.Max(tweens.TweenCapacity, minimumBallsOnField + packSize + Core.GameManager.TweenCapacity), tweens.SequenceCapacity);
+        var field = minimumBallsOnField + packSize;
+        tweens.SetCapacity(Math.Max(tweens.TweenCapacity, field + Core.GameManager.TweenCapacity), tweens.SequenceCapacity);
+        var taken = _form?.MostBallsTaken ?? 0;
         if (pool.Template?.GetComponent<ParticleSystem>() is { } effect)
-            RequireHost.GetSystem<ParticleSimulation>().ReserveBuffers(effect.Main.MaxParticles, 2 * (_form?.MostBallsTaken ?? 0));
+            RequireHost.GetSystem<ParticleSimulation>().ReserveBuffers(effect.Main.MaxParticles, Math.Max(2 * taken, field + taken));
     }
 
     /// <summary>Clones the first fill makes: a full field (one pack over, as the spawner overshoots), the balls the form can take and the preload.</summary>
@@ -193,6 +196,7 @@ public sealed class BallsSpawner : Component
                     // bodies, records and lists for the whole fill now, in the level's first frame behind the
                     // fade, not spread over fill frames that may run into play (2000 balls fill for a second)
                     RequireHost.Physics.ReserveBodies(missing);
+                    pool.ReserveActivation(missing);
                     _ballsManager.ReserveTracking(_ballsManager.TrackedCount + missing);
                     _packs.EnsureCapacity(minimumBallsOnField / Math.Max(1, packSize) + 2);
                 }

@@ -27,14 +27,14 @@ public sealed class ObjectPoolTests
 
     private sealed class Fixture
     {
-        public Fixture(int preload = 0, int capacity = 0, bool recycle = false)
+        public Fixture(int preload = 0, int capacity = 0, bool recycle = false, bool probe = true)
         {
             Host = new GameHost();
             Log = new CaptureLogSink();
             Host.Log.AddSink(Log);
             Scene = Host.Scenes.LoadNow(Host.Scenes.Register("Pool", _ => { }));
             Template = new GameObject("Ball") { Tag = "Ball" };
-            Template.AddComponent<Probe>();
+            if (probe) Template.AddComponent<Probe>();
             Pool = Scene.CreateObject("BallPool").AddComponent<ObjectPool>();
             Pool.Template = Template;
             Pool.PreloadCount = preload;
@@ -79,6 +79,28 @@ public sealed class ObjectPoolTests
         f.Host.Frame(1 / 60f);
         Assert.Equal(0, allocated);
         Assert.True(ball.GetComponent<Ticker>()!.Ticks >= 2); // it runs both callbacks
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_field_reserved_for_activation_comes_to_life_at_once_without_growing_a_list(bool reserved)
+    {
+        var f = new Fixture(preload: 1200, probe: false); // a probe records every call
+        f.Template.AddComponent<Ticker>();
+        f.Pool.PreloadAll();
+        // the first spawns warm the runtime; the lists are still small
+        for (var i = 0; i < 4; i++) f.Spawn();
+        f.Host.Frame(1 / 60f);
+        if (reserved) f.Pool.ReserveActivation(1000);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) f.Spawn();
+        f.Host.Lifecycle.FlushStarts();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        f.Host.Frame(1 / 60f);
+        if (reserved) Assert.Equal(0, allocated);
+        else Assert.True(allocated > 0, "the unreserved field grew no list: the fixture does not show the fault");
+        Assert.All(f.Pool.GameObject.GetComponentsInChildren<Ticker>(), t => Assert.True(t.Ticks >= 2));
     }
 
     private static List<string> CallsOf(GameObject go) => go.GetComponent<Probe>()!.Calls;

@@ -99,6 +99,13 @@ public sealed partial class BallsManager
             }
         }
 
+        /// <summary>Room for a burst of this many balls (every tracked ball may sit in the form).</summary>
+        public void Reserve(int balls)
+        {
+            Balls.EnsureCapacity(balls);
+            for (var i = 0; i < _chunks.Count; i++) _chunks[i].Transforms.EnsureCapacity(balls / ExplodeChunks + 1);
+        }
+
         public ShrinkChunk Chunk(int k)
         {
             while (_chunks.Count <= k) _chunks.Add(new ShrinkChunk());

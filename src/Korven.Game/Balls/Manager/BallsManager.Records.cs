@@ -20,6 +20,7 @@ public sealed partial class BallsManager
         _allTrackedBallsGameObjects.EnsureCapacity(balls);
         _ballsOnField.EnsureCapacity(balls);
         _spareRecords.EnsureCapacity(balls);
+        _burst.Reserve(balls);
     }
 
     private BallC TakeRecord() => _spareRecords.TryPop(out var record) ? record : new BallC();
