@@ -385,13 +385,7 @@ public sealed class ParticleSystemTests
     {
         var (host, scene, _) = LifecycleOrderTests.NewHost();
         var simulation = host.GetSystem<ParticleSimulation>();
-        var effects = Enumerable.Range(0, 40).Select(i => Effect(scene, p =>
-        {
-            p.Main.MaxParticles = 14;
-            p.Main.Duration = 0.1f;
-            p.Main.StartLifetime = 0.2f;
-            p.Emission.AddBurst(0f, 14);
-        }, new Vector3(i, 0, 0))).ToList();
+        var effects = FortyBursts(scene);
         // one effect of another size takes its buffers from its own stock
         Effect(scene, p =>
         {
@@ -435,18 +429,21 @@ public sealed class ParticleSystemTests
         Assert.Equal(40, simulation.SpareBufferCount(14));
     }
 
-    /// <summary>Bytes made while 40 effects hand their buffers back, on a new host with a reserve of 20.</summary>
-    private static long HandBackPastTheReserve()
-    {
-        var (host, scene, _) = LifecycleOrderTests.NewHost();
-        var simulation = host.GetSystem<ParticleSimulation>();
-        var effects = Enumerable.Range(0, 40).Select(i => Effect(scene, p =>
+    /// <summary>Forty effects of 14 particles burst at once, in a row.</summary>
+    private static List<ParticleSystem> FortyBursts(Scene scene) => Enumerable.Range(0, 40).Select(i => Effect(scene, p =>
         {
             p.Main.MaxParticles = 14;
             p.Main.Duration = 0.1f;
             p.Main.StartLifetime = 0.2f;
             p.Emission.AddBurst(0f, 14);
         }, new Vector3(i, 0, 0))).ToList();
+
+    /// <summary>Bytes made while 40 effects hand their buffers back, on a new host with a reserve of 20.</summary>
+    private static long HandBackPastTheReserve()
+    {
+        var (host, scene, _) = LifecycleOrderTests.NewHost();
+        var simulation = host.GetSystem<ParticleSimulation>();
+        var effects = FortyBursts(scene);
         host.RunFrames(30);
         simulation.ReserveBuffers(14, 20);
         for (var i = 0; i < 40; i++) effects[i].Play();
