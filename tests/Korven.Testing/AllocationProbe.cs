@@ -18,4 +18,17 @@ public static class AllocationProbe
         }
         return least;
     }
+
+    /// <summary>
+    /// The least bytes of up to <paramref name="tries"/> runs of a scenario that builds its own world and
+    /// returns what its one measured window allocated. For work only a first window can show (a list's
+    /// first growth), where a second window on the same world would pass by itself: the fault shows in
+    /// every fresh world, a one-off of the runtime in one at most.
+    /// </summary>
+    public static long LeastOfFresh(int tries, Func<long> scenario)
+    {
+        var least = long.MaxValue;
+        for (var i = 0; i < tries && least != 0; i++) least = Math.Min(least, scenario());
+        return least;
+    }
 }

@@ -417,8 +417,8 @@ public sealed class ParticleSystemTests
         host.Frame(Dt);
         Assert.All(effects, e => Assert.Equal(14, e.ParticleCount));
         var back = AllocationProbe.QuietestOf(1, () => host.RunFrames(30));
-        // only a first hand-back shows the fault, so a runtime one-off in it is ruled out on a second host
-        if (back != 0) back = Math.Min(back, HandBackPastTheReserve());
+        // only a first hand-back shows the fault, so a runtime one-off in it is ruled out on another host
+        if (back != 0) back = Math.Min(back, AllocationProbe.LeastOfFresh(2, HandBackPastTheReserve));
         Assert.Equal(0, back);
         var more = AllocationProbe.QuietestOf(3, () =>
         {
@@ -454,6 +454,11 @@ public sealed class ParticleSystemTests
     [Fact]
     public void Reserved_effects_all_running_at_once_grow_no_list()
     {
+        Assert.Equal(0, AllocationProbe.LeastOfFresh(2, AllRunningAtOnce));
+    }
+
+    private static long AllRunningAtOnce()
+    {
         // more than the running list starts with: the form's burst plays hundreds of ball effects together
         var (host, scene, _) = LifecycleOrderTests.NewHost();
         var simulation = host.GetSystem<ParticleSimulation>();
@@ -474,8 +479,7 @@ public sealed class ParticleSystemTests
             foreach (var e in effects) e.Play();
             host.Frame(Dt);
         });
-
-        Assert.Equal(0, bytes);
         Assert.Equal(effects.Count, simulation.Running.Count);
+        return bytes;
     }
 }

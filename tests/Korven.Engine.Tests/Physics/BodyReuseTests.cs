@@ -1,6 +1,7 @@
 using System.Numerics;
 using KORVEN.Engine.Physics;
 using KORVEN.Engine.SceneGraph;
+using KORVEN.Testing;
 
 namespace KORVEN.Engine.Tests.Physics;
 
@@ -247,15 +248,9 @@ public sealed class BodyReuseTests
     [Fact]
     public void A_field_joining_reserved_bodies_and_swept_away_at_once_grows_nothing_in_the_simulation()
     {
-        // each world shows the fault; a second one rules out the runtime's one-offs in the first
-        var (joining, sweep) = JoinAndSweepAField();
-        if (joining != 0 || sweep != 0)
-        {
-            var again = JoinAndSweepAField();
-            (joining, sweep) = (Math.Min(joining, again.Joining), Math.Min(sweep, again.Sweep));
-        }
-        Assert.Equal(0, joining);
-        Assert.Equal(0, sweep);
+        // each world shows the fault; another one rules out the runtime's one-offs in the first
+        Assert.Equal(0, AllocationProbe.LeastOfFresh(2, () => JoinAndSweepAField().Joining));
+        Assert.Equal(0, AllocationProbe.LeastOfFresh(2, () => JoinAndSweepAField().Sweep));
     }
 
     private static (long Joining, long Sweep) JoinAndSweepAField()

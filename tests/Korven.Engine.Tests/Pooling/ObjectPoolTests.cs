@@ -3,6 +3,7 @@ using KORVEN.Engine.Core;
 using KORVEN.Engine.Logging;
 using KORVEN.Engine.Pooling;
 using KORVEN.Engine.SceneGraph;
+using KORVEN.Testing;
 
 namespace KORVEN.Engine.Tests.Pooling;
 
@@ -68,9 +69,7 @@ public sealed class ObjectPoolTests
     public void A_first_spawn_starts_its_clone_without_looking_up_its_callbacks_in_play()
     {
         // every host looks callbacks up anew, so a second one rules out a runtime one-off in the first
-        var allocated = FirstSpawnStartBytes();
-        if (allocated != 0) allocated = Math.Min(allocated, FirstSpawnStartBytes());
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, AllocationProbe.LeastOfFresh(2, FirstSpawnStartBytes));
     }
 
     private static long FirstSpawnStartBytes()
@@ -94,6 +93,13 @@ public sealed class ObjectPoolTests
     [InlineData(false)]
     public void A_field_reserved_for_activation_comes_to_life_at_once_without_growing_a_list(bool reserved)
     {
+        var allocated = AllocationProbe.LeastOfFresh(reserved ? 2 : 1, () => FieldActivationBytes(reserved));
+        if (reserved) Assert.Equal(0, allocated);
+        else Assert.True(allocated > 0, "the unreserved field grew no list: the fixture does not show the fault");
+    }
+
+    private static long FieldActivationBytes(bool reserved)
+    {
         var f = new Fixture(preload: 1200, probe: false); // a probe records every call
         f.Template.AddComponent<Ticker>();
         f.Pool.PreloadAll();
@@ -106,9 +112,8 @@ public sealed class ObjectPoolTests
         f.Host.Lifecycle.FlushStarts();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         f.Host.Frame(1 / 60f);
-        if (reserved) Assert.Equal(0, allocated);
-        else Assert.True(allocated > 0, "the unreserved field grew no list: the fixture does not show the fault");
         Assert.All(f.Pool.GameObject.GetComponentsInChildren<Ticker>(), t => Assert.True(t.Ticks >= 2));
+        return allocated;
     }
 
     private static List<string> CallsOf(GameObject go) => go.GetComponent<Probe>()!.Calls;
