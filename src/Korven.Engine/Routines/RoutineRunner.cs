@@ -15,7 +15,8 @@ namespace KORVEN.Engine.Routines;
 /// </summary>
 public sealed class RoutineRunner
 {
-    private const double ClockTolerance = 1e-6;
+    /// <summary>How far short of a wait's end the scaled clock may be and still reach it (frames of 1/60 s add up inexactly).</summary>
+    public const double ClockTolerance = 1e-6;
 
     /// <summary>Resumptions of one routine within one frame before it is made to wait a frame.</summary>
     public const int MaxImmediateResumesPerFrame = 10_000;

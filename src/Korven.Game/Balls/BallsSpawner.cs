@@ -118,7 +118,7 @@ public sealed class BallsSpawner : Component
             for (var i = 0; i < _packs.Count; i++)
             {
                 var pack = _packs[i];
-                if (clock + ClockTolerance < pack.Next) continue;
+                if (clock + RoutineRunner.ClockTolerance < pack.Next) continue;
                 pack.Left--;
                 pack.Next = NextBallTime();
                 _packs[i] = pack;
@@ -135,9 +135,6 @@ public sealed class BallsSpawner : Component
             _packs.RemoveRange(kept, _packs.Count - kept);
         }
     }
-
-    /// <summary>The routine clock's tolerance, so 6 frames of 1/60 s reach 0.1 s.</summary>
-    private const double ClockTolerance = 1e-6;
 
     public BallC SpawnBall(Vector3 pos, bool paintInDefaultColor)
     {

@@ -105,16 +105,13 @@ public sealed class Bomb : Component
     private readonly WaitForSeconds _destroyWait = Wait.Seconds(DestroyDelay);
     private double _armDue;
 
-    /// <summary>The routine clock's tolerance, so 6 frames of 1/60 s reach 0.1 s.</summary>
-    private const double ClockTolerance = 1e-6;
-
     private IEnumerator IE_PreActivate()
     {
         while (true)
         {
             // checked each frame as a timed wait is: a later arming may bring the due time forward
             do yield return Wait.Frame;
-            while (Time.TimeAsDouble + ClockTolerance < _armDue);
+            while (Time.TimeAsDouble + RoutineRunner.ClockTolerance < _armDue);
             Activate();
             yield return Wait.EndOfRun;
         }
