@@ -1,3 +1,5 @@
+using KORVEN.Engine.Core;
+
 namespace KORVEN.Engine.Physics;
 
 /// <summary>
@@ -70,10 +72,10 @@ public sealed class PhysicsMaterial
 
     internal void AddWorld(PhysicsWorld world)
     {
-        if (!_worlds.Contains(world)) _worlds.Add(world);
+        if (!_worlds.ContainsReference(world)) _worlds.Add(world);
     }
 
-    internal void RemoveWorld(PhysicsWorld world) => _worlds.Remove(world);
+    internal void RemoveWorld(PhysicsWorld world) => _worlds.RemoveReference(world);
 
     private void Set(ref float field, float value)
     {

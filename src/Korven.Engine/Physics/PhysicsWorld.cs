@@ -262,8 +262,7 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void TrackMaterial(PhysicsMaterial m)
     {
         // by reference: the list's own search makes the type's equality comparer at its first use, in play
-        foreach (var known in _materials)
-            if (ReferenceEquals(known, m)) return;
+        if (_materials.ContainsReference(m)) return;
         _materials.Add(m);
         m.AddWorld(this);
     }
