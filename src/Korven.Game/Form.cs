@@ -83,7 +83,6 @@ public class Form : Component
         }
         if (holes.Count == 0) Log.Error("No holes assigned to form!");
         foreach (var hole in holes) hole.OnHoleClosed += AtHoleClosed;
-        _levelEndSteps = new LevelEndSteps(this);
         if (_ballsManager is not null) hideBallsTrigger?.SetBallsManager(_ballsManager);
         if (poolRenderer?.SharedMaterial is { } pool) pool.Color = _poolColor;
     }
@@ -108,31 +107,22 @@ public class Form : Component
         _mainUI?.ToggleShowJoystick(false);
         StartDriveOff();
         sequence.AppendInterval(1f)
-            .AppendCallback(_levelEndSteps.SweepLooseBalls)
+            .AppendCallback(_sweepLooseBalls)
             .AppendInterval(1f)
-            .AppendCallback(_levelEndSteps.ExplodeFormBalls)
-            .AppendCallback(_levelEndSteps.FadeInPlanes)
+            .AppendCallback(_explodeFormBalls)
+            .AppendCallback(_fadeInPlanes)
             .AppendInterval(2f)
-            .AppendCallback(_levelEndSteps.Paint)
+            .AppendCallback(_paint)
             .AppendInterval(1.5f)
-            .AppendCallback(_levelEndSteps.ShowWinUI);
+            .AppendCallback(_showWinUI);
     }
 
-    private LevelEndSteps _levelEndSteps = null!;
-
-    // the level end's steps as delegates made once, so the sequence that runs them makes none
-    private sealed class LevelEndSteps(Form form)
-    {
-        public readonly Action SweepLooseBalls = () => form.hideBallsTrigger?.Activate();
-        public readonly Action ExplodeFormBalls = () => form._ballsManager?.ExplodeFormBalls();
-        public readonly Action FadeInPlanes = () => form.paintPlanes?.FadeIn(form._levelColors);
-        public readonly Action Paint = () =>
-        {
-            form._environment?.PaintIsland();
-            form._environment?.PaintProps();
-        };
-        public readonly Action ShowWinUI = () => form._mainUI?.ShowWinUI();
-    }
+    // the level end's steps as delegates made with the form, so the sequence that runs them makes none
+    private readonly Action _sweepLooseBalls;
+    private readonly Action _explodeFormBalls;
+    private readonly Action _fadeInPlanes;
+    private readonly Action _paint;
+    private readonly Action _showWinUI;
 
     private void ReportMissing()
     {
@@ -147,7 +137,19 @@ public class Form : Component
     // made with the form, so driving off at the level end starts a parked routine and allocates nothing
     private readonly KeptRoutine _driveOff;
 
-    public Form() => _driveOff = new KeptRoutine(this, IE_MovePlayerOutOfField);
+    public Form()
+    {
+        _driveOff = new KeptRoutine(this, IE_MovePlayerOutOfField);
+        _sweepLooseBalls = () => hideBallsTrigger?.Activate();
+        _explodeFormBalls = () => _ballsManager?.ExplodeFormBalls();
+        _fadeInPlanes = () => paintPlanes?.FadeIn(_levelColors);
+        _paint = () =>
+        {
+            _environment?.PaintIsland();
+            _environment?.PaintProps();
+        };
+        _showWinUI = () => _mainUI?.ShowWinUI();
+    }
 
     internal void StartDriveOff()
     {

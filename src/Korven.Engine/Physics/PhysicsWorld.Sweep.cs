@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A sweep candidate pair of two free bodies: left to the plain contact.</summary>
     private bool SkipsSweep(BodyLink a, BodyLink b) =>
         _sweepPhaseKnown && a.Rigidbody is { IsKinematic: false } && b.Rigidbody is { IsKinematic: false } && IsDiscoveringCcdContacts(_world);
+
     /// <summary>Share of a sphere's radius it may travel in one step before it is swept.</summary>
     internal const float SweepTravelShare = 0.5f;
 

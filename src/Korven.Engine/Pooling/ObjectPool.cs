@@ -139,7 +139,6 @@ public sealed class ObjectPool : Component
         clone.Pool = null;
     }
 
-
     private PooledClone MakeClone()
     {
         if (Template is null) throw new InvalidOperationException($"Pool '{Name}' has no template to clone.");
